@@ -1,0 +1,1 @@
+namespace BackendClient; internal static class Placeholder {}
