@@ -1,0 +1,247 @@
+using Engine.Physics;
+
+namespace Engine;
+
+/// <summary>
+/// The running game: its clock, input, scenes, routines and physics, and the frame loop that drives them.
+/// Both hosts (window and headless) run exactly this loop; they differ only in where time, input and
+/// pixels come from.
+///
+/// One frame, in order:
+/// <list type="number">
+/// <item>Input is sampled (pointer edges and keys for this frame).</item>
+/// <item>Start runs for behaviours enabled since the last frame.</item>
+/// <item>Physics steps that are due run, each: FixedUpdate hooks; the physics world step; then the
+///   trigger-enter, trigger-exit and collision-enter hooks of that step. Steps are taken from accumulated
+///   game (scaled) time in lengths of <see cref="GameClock.FixedDeltaTime"/>; none while it is 0.</item>
+/// <item>Start runs for behaviours created during the physics steps.</item>
+/// <item>Update hooks.</item>
+/// <item>Routines resume whose wait is over, then due delayed calls (Invoke).</item>
+/// <item>LateUpdate hooks.</item>
+/// <item>Drawing (window host only).</item>
+/// <item>End of frame: objects and components destroyed during the frame are removed (OnDisable,
+///   OnDestroy), then a requested scene load replaces the current scene.</item>
+/// </list>
+/// Behaviours are visited in creation order. A hook that throws is logged and the frame goes on.
+/// </summary>
+public sealed class GameRuntime : IDisposable
+{
+    /// <summary>Most physics steps per frame; a slower frame lets game time fall behind instead of spiralling.</summary>
+    public const int MaxPhysicsStepsPerFrame = 8;
+
+    [ThreadStatic] static GameRuntime? threadCurrent;
+    static GameRuntime? current;
+
+    readonly List<Behaviour> behaviours = new();
+    readonly List<Behaviour> pendingStart = new();
+    readonly List<EngineObject> destroyQueue = new();
+    int deferAwakeDepth;
+    bool anyRemoved;
+
+    public GameRuntime(int screenWidth = 540, int screenHeight = 960)
+    {
+        ScreenWidth = screenWidth;
+        ScreenHeight = screenHeight;
+        Clock = new GameClock();
+        Input = new InputState();
+        Routines = new RoutineScheduler(Clock);
+        Scenes = new SceneManager(this);
+        Physics = new PhysicsWorld2D(this);
+        current = this;
+    }
+
+    /// <summary>The runtime of the running game (the last one created that is not disposed).</summary>
+    public static GameRuntime? Current => threadCurrent ?? current;
+
+    public static GameRuntime Require() => Current ?? throw new InvalidOperationException("No game is running.");
+
+    public GameClock Clock { get; }
+    public InputState Input { get; }
+    public SceneManager Scenes { get; }
+    public RoutineScheduler Routines { get; }
+    public PhysicsWorld2D Physics { get; }
+    public int ScreenWidth { get; set; }
+    public int ScreenHeight { get; set; }
+
+    /// <summary>Set by a host that draws; called in the drawing phase of each frame.</summary>
+    public Action? DrawPhase { get; set; }
+
+    /// <summary>Raised after a scene has been unloaded, before the next one is built.</summary>
+    public event Action? SceneUnloaded;
+
+    public bool IsQuitting { get; private set; }
+
+    internal bool AwakeDeferred => deferAwakeDepth > 0;
+    internal void BeginDeferAwake() => deferAwakeDepth++;
+    internal void EndDeferAwake() => deferAwakeDepth--;
+
+    internal void Register(Behaviour b)
+    {
+        behaviours.Add(b);
+        pendingStart.Add(b);
+    }
+
+    internal void QueueDestroy(EngineObject target) => destroyQueue.Add(target);
+
+    /// <summary>Runs one frame of <paramref name="realDelta"/> seconds of real time.</summary>
+    public void Frame(float realDelta, IInputSource input)
+    {
+        Clock.BeginFrame(realDelta);
+        Input.Apply(input);
+        RunPendingStarts();
+        RunPhysicsSteps();
+        RunPendingStarts();
+        ForEachEnabled(static b => b.CallUpdate());
+        Routines.Resume();
+        ForEachEnabled(static b => b.CallLateUpdate());
+        DrawPhase?.Invoke();
+        EndOfFrame();
+    }
+
+    void RunPhysicsSteps()
+    {
+        var step = Clock.FixedDeltaTime;
+        if (step <= 0f) { Clock.Accumulator = 0; return; }
+        var steps = 0;
+        while (Clock.Accumulator >= step && steps < MaxPhysicsStepsPerFrame)
+        {
+            Clock.Accumulator -= step;
+            steps++;
+            Clock.InFixedStep = true;
+            try
+            {
+                ForEachEnabled(static b => b.CallFixedUpdate());
+                Physics.Step(step);
+            }
+            finally { Clock.InFixedStep = false; }
+            Clock.AdvanceFixed(step);
+        }
+        if (steps == MaxPhysicsStepsPerFrame && Clock.Accumulator >= step) Clock.Accumulator = 0;
+    }
+
+    void RunPendingStarts()
+    {
+        if (pendingStart.Count == 0) return;
+        for (var i = 0; i < pendingStart.Count; i++)
+        {
+            var b = pendingStart[i];
+            if (b.IsDestroyed || b.started) { pendingStart.RemoveAt(i--); continue; }
+            if (!b.IsActiveAndEnabled) continue;
+            pendingStart.RemoveAt(i--);
+            try { b.CallStart(); }
+            catch (Exception e) { Log.Exception(e); }
+        }
+    }
+
+    void ForEachEnabled(Action<Behaviour> hook)
+    {
+        var count = behaviours.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var b = behaviours[i];
+            if (!b.started || !b.IsActiveAndEnabled) continue;
+            try { hook(b); }
+            catch (Exception e) { Log.Exception(e); }
+        }
+    }
+
+    void ForEachActiveBehaviour(Action<Behaviour> hook)
+    {
+        var count = behaviours.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var b = behaviours[i];
+            if (!b.IsActiveAndEnabled) continue;
+            try { hook(b); }
+            catch (Exception e) { Log.Exception(e); }
+        }
+    }
+
+    void EndOfFrame()
+    {
+        // Destroy hooks may destroy more; keep going until the queue is drained.
+        for (var i = 0; i < destroyQueue.Count; i++)
+        {
+            EngineObject.DestroyImmediate(destroyQueue[i]);
+            anyRemoved = true;
+        }
+        destroyQueue.Clear();
+        Scenes.ProcessEndOfFrame();
+        if (anyRemoved)
+        {
+            behaviours.RemoveAll(static b => b.IsDestroyed);
+            anyRemoved = false;
+        }
+    }
+
+    internal void OnSceneUnloaded()
+    {
+        anyRemoved = true;
+        Physics.OnSceneUnloaded();
+        SceneUnloaded?.Invoke();
+    }
+
+    /// <summary>Tells every active behaviour that the application gained or lost focus.</summary>
+    public void NotifyFocus(bool focus) => ForEachActiveBehaviour(b => b.CallFocus(focus));
+
+    /// <summary>Tells every active behaviour that the application was paused or resumed.</summary>
+    public void NotifyPause(bool pause) => ForEachActiveBehaviour(b => b.CallPause(pause));
+
+    /// <summary>Tells every active behaviour that the application is quitting. Runs once.</summary>
+    public void NotifyQuit()
+    {
+        if (IsQuitting) return;
+        IsQuitting = true;
+        ForEachActiveBehaviour(static b => b.CallQuit());
+    }
+
+    internal void CollectActive<T>(List<T> result) where T : class
+    {
+        foreach (var scene in Scenes.Loaded)
+            foreach (var root in scene.RootObjects)
+                CollectActive(root, result);
+    }
+
+    static void CollectActive<T>(GameObject go, List<T> result) where T : class
+    {
+        if (!go.ActiveSelf || go.IsDestroyed) return;
+        foreach (var c in go.Components)
+        {
+            if (c is not T t || c.IsDestroyed) continue;
+            if (c is Behaviour b && !b.Enabled) continue;
+            result.Add(t);
+        }
+        for (var i = 0; i < go.Transform.ChildCount; i++) CollectActive(go.Transform.GetChild(i).GameObject, result);
+    }
+
+    /// <summary>Active objects with the exact tag, in scene order.</summary>
+    public List<GameObject> FindWithTag(string tag)
+    {
+        var result = new List<GameObject>();
+        foreach (var scene in Scenes.Loaded)
+            foreach (var root in scene.RootObjects)
+                CollectTagged(root, tag, result);
+        return result;
+    }
+
+    static void CollectTagged(GameObject go, string tag, List<GameObject> result)
+    {
+        if (!go.ActiveSelf || go.IsDestroyed) return;
+        if (go.CompareTag(tag)) result.Add(go);
+        for (var i = 0; i < go.Transform.ChildCount; i++) CollectTagged(go.Transform.GetChild(i).GameObject, tag, result);
+    }
+
+    /// <summary>Makes this runtime current for the calling thread only (parallel tests).</summary>
+    public void MakeCurrentOnThisThread() => threadCurrent = this;
+
+    public void Dispose()
+    {
+        foreach (var scene in Scenes.Loaded.ToArray())
+            foreach (var root in scene.RootObjects.ToArray())
+                root.DestroyNow();
+        Routines.Clear();
+        Physics.Dispose();
+        if (threadCurrent == this) threadCurrent = null;
+        if (current == this) current = null;
+    }
+}

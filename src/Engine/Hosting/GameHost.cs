@@ -1,0 +1,43 @@
+namespace Engine.Hosting;
+
+/// <summary>
+/// Owns a <see cref="GameRuntime"/> and feeds it frames. The headless host steps a fixed frame time;
+/// the window host adds a window, real time, device input and drawing.
+/// </summary>
+public abstract class GameHost : IDisposable
+{
+    protected GameHost(int width, int height)
+    {
+        Runtime = new GameRuntime(width, height);
+    }
+
+    public GameRuntime Runtime { get; }
+
+    /// <summary>Set when the game asked to quit (or the window was closed).</summary>
+    public bool QuitRequested { get; private set; }
+
+    public void RequestQuit() => QuitRequested = true;
+
+    /// <summary>Runs one frame.</summary>
+    public abstract void Step();
+
+    /// <summary>Runs frames until quit is requested or <paramref name="maxFrames"/> frames have run.</summary>
+    public void Run(int? maxFrames = null)
+    {
+        var frames = 0;
+        while (!QuitRequested && (maxFrames is null || frames < maxFrames))
+        {
+            Step();
+            frames++;
+        }
+    }
+
+    /// <summary>Delivers the quit notification to the game.</summary>
+    public virtual void Shutdown() => Runtime.NotifyQuit();
+
+    public virtual void Dispose()
+    {
+        Runtime.Dispose();
+        GC.SuppressFinalize(this);
+    }
+}
