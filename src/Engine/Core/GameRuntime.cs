@@ -195,7 +195,8 @@ public sealed class GameRuntime : IDisposable
         ForEachActiveBehaviour(static b => b.CallQuit());
     }
 
-    internal void CollectActive<T>(List<T> result) where T : class
+    /// <summary>Appends the active components of a type in the loaded scenes to <paramref name="result"/> (no allocation).</summary>
+    public void CollectActive<T>(List<T> result) where T : class
     {
         foreach (var scene in Scenes.Loaded)
             foreach (var root in scene.RootObjects)
