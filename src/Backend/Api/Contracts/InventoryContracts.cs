@@ -1,0 +1,22 @@
+namespace Backend.Api.Contracts;
+
+public sealed record ItemInstance(
+    string ItemId,
+    string ItemInstanceId,
+    string CatalogVersion,
+    string? DisplayName,
+    int? RemainingUses,
+    DateTimeOffset PurchaseDate);
+
+public sealed record GetInventoryResponse(
+    List<ItemInstance> Inventory,
+    Dictionary<string, int> VirtualCurrency,
+    Dictionary<string, VirtualCurrencyRechargeTime> VirtualCurrencyRechargeTimes);
+
+public sealed class ConsumeItemRequest
+{
+    public string? ItemInstanceId { get; set; }
+    public int ConsumeCount { get; set; }
+}
+
+public sealed record ConsumeItemResponse(string ItemInstanceId, int RemainingUses);

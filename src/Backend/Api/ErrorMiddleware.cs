@@ -1,0 +1,68 @@
+using Backend.Errors;
+using Microsoft.Data.Sqlite;
+
+namespace Backend.Api;
+
+/// <summary>
+/// Turns every failure into the error body of the API, so a client never sees an HTML page or a
+/// bare status. Store contention becomes the retryable concurrent-edit code, a store that cannot
+/// be reached the retryable service-unavailable code.
+/// </summary>
+internal sealed class ErrorMiddleware(RequestDelegate next, ILogger<ErrorMiddleware> log)
+{
+    private const int SqliteBusy = 5;
+    private const int SqliteLocked = 6;
+
+    public async Task InvokeAsync(HttpContext context)
+    {
+        try
+        {
+            await next(context).ConfigureAwait(false);
+            if (!context.Response.HasStarted && context.Response.ContentType is null)
+            {
+                if (context.Response.StatusCode == StatusCodes.Status404NotFound)
+                {
+                    await Respond.Error(context, ErrorCode.RouteNotFound, "There is no such route.").ConfigureAwait(false);
+                }
+                else if (context.Response.StatusCode == StatusCodes.Status405MethodNotAllowed)
+                {
+                    await Respond.Error(context, ErrorCode.MethodNotAllowed, "This route does not take that method.").ConfigureAwait(false);
+                }
+            }
+        }
+        catch (BackendException ex)
+        {
+            await TryRespond(context, ex.Code, ex.Message).ConfigureAwait(false);
+        }
+        catch (SqliteException ex) when (ex.SqliteErrorCode is SqliteBusy or SqliteLocked)
+        {
+            log.LogWarning("Store busy on {Path}: {Message}", context.Request.Path, ex.Message);
+            await TryRespond(context, ErrorCode.ConcurrentEdit, "The data is being changed by another request; try again.").ConfigureAwait(false);
+        }
+        catch (SqliteException ex)
+        {
+            log.LogError(ex, "Store failure on {Path}", context.Request.Path);
+            await TryRespond(context, ErrorCode.ServiceUnavailable, "The data store is not available.").ConfigureAwait(false);
+        }
+        catch (OperationCanceledException) when (context.RequestAborted.IsCancellationRequested)
+        {
+            // The caller went away; there is nobody to answer.
+        }
+        catch (Exception ex)
+        {
+            log.LogError(ex, "Unexpected failure on {Path}", context.Request.Path);
+            await TryRespond(context, ErrorCode.Unknown, "Unexpected server error.").ConfigureAwait(false);
+        }
+    }
+
+    private static Task TryRespond(HttpContext context, ErrorCode code, string message)
+    {
+        if (context.Response.HasStarted)
+        {
+            context.Abort();
+            return Task.CompletedTask;
+        }
+
+        return Respond.Error(context, code, message);
+    }
+}

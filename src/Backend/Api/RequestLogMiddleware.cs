@@ -1,0 +1,31 @@
+using System.Diagnostics;
+
+namespace Backend.Api;
+
+/// <summary>
+/// One line per request: method, path, status and time. Headers, query strings and bodies are
+/// left out on purpose: they carry session tickets, and the login body carries the device id.
+/// </summary>
+internal sealed class RequestLogMiddleware(RequestDelegate next, ILogger<RequestLogMiddleware> log)
+{
+    public async Task InvokeAsync(HttpContext context)
+    {
+        if (!log.IsEnabled(LogLevel.Information))
+        {
+            await next(context).ConfigureAwait(false);
+            return;
+        }
+
+        var started = Stopwatch.GetTimestamp();
+        try
+        {
+            await next(context).ConfigureAwait(false);
+        }
+        finally
+        {
+            log.LogInformation("{Method} {Path} -> {Status} in {Elapsed:0.0} ms",
+                context.Request.Method, context.Request.Path, context.Response.StatusCode,
+                Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+        }
+    }
+}

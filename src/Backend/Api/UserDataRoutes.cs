@@ -1,0 +1,74 @@
+using System.Text;
+using Backend.Api.Contracts;
+using Backend.Auth;
+using Backend.Errors;
+using Backend.Hosting;
+using Backend.Storage;
+
+namespace Backend.Api;
+
+/// <summary>The player's own key/value data.</summary>
+internal static class UserDataRoutes
+{
+    public static void Map(RouteGroupBuilder client)
+    {
+        client.MapGet("/user-data", GetAsync);
+        client.MapPost("/user-data", UpdateAsync);
+    }
+
+    public static Dictionary<string, UserDataValue> ToContract(IReadOnlyDictionary<string, StoredValue> stored) =>
+        stored.ToDictionary(pair => pair.Key, pair => new UserDataValue(pair.Value.Value, pair.Value.UpdatedAt), StringComparer.Ordinal);
+
+    private static async Task GetAsync(HttpContext context)
+    {
+        var services = context.RequestServices.GetRequiredService<BackendServices>();
+        var player = PlayerSession.Of(context);
+        var asked = context.Request.Query["keys"];
+        IReadOnlyCollection<string>? keys = asked.Count == 0 ? null : asked.Select(k => k ?? "").ToList();
+        KeyRules.CheckReadKeys(keys, "keys", services.Limits);
+
+        var stored = await services.Store.GetUserDataAsync(player.PlayerId, keys, context.RequestAborted).ConfigureAwait(false);
+        await Respond.Json(context, new GetUserDataResponse(ToContract(stored)), BackendJsonContext.Wire.GetUserDataResponse)
+            .ConfigureAwait(false);
+    }
+
+    private static async Task UpdateAsync(HttpContext context)
+    {
+        var services = context.RequestServices.GetRequiredService<BackendServices>();
+        var player = PlayerSession.Of(context);
+        var limits = services.Limits;
+        var request = await RequestBody.ReadAsync(context, BackendJsonContext.Wire.UpdateUserDataRequest, limits.MaxRequestBodyBytes)
+            .ConfigureAwait(false);
+
+        var data = request.Data;
+        if (data is null || data.Count == 0)
+        {
+            throw new BackendException(ErrorCode.InvalidParams, "Data must hold at least one key.");
+        }
+
+        if (data.Count > limits.MaxKeysPerUpdate)
+        {
+            throw new BackendException(ErrorCode.TooManyKeys, $"Data holds {data.Count} keys; at most {limits.MaxKeysPerUpdate} may change at once.");
+        }
+
+        foreach (var (key, value) in data)
+        {
+            KeyRules.CheckKey(key, limits);
+            if (value is not null && Encoding.UTF8.GetByteCount(value) > limits.MaxValueBytes)
+            {
+                throw new BackendException(ErrorCode.ValueTooLong, $"The value of \"{key}\" is longer than {limits.MaxValueBytes} bytes.");
+            }
+        }
+
+        // Counted only once the update is known to be good, so a rejected update costs nothing.
+        if (!services.UpdateLimiter.TryAcquire(player.PlayerId))
+        {
+            throw new BackendException(ErrorCode.DataUpdateRateExceeded,
+                $"More than {limits.MaxUpdatesPerWindow} updates within {limits.UpdateWindow.TotalSeconds:0.###} seconds; wait before saving again.");
+        }
+
+        await services.Store.UpdateUserDataAsync(player.PlayerId, data, services.Now, context.RequestAborted).ConfigureAwait(false);
+        await Respond.Json(context, new UpdateUserDataResponse(data.Count), BackendJsonContext.Wire.UpdateUserDataResponse)
+            .ConfigureAwait(false);
+    }
+}

@@ -1,0 +1,11 @@
+using Backend.Errors;
+
+namespace Backend.Auth;
+
+/// <summary>The authenticated player of a request; every route but login acts on this player only.</summary>
+internal sealed record PlayerSession(string PlayerId)
+{
+    public static PlayerSession Of(HttpContext context) =>
+        context.Features.Get<PlayerSession>()
+        ?? throw new BackendException(ErrorCode.SessionTicketMissing, "This request needs a session ticket.");
+}

@@ -1,0 +1,37 @@
+using Microsoft.Extensions.Logging;
+
+namespace Backend.Hosting;
+
+/// <summary>Settings of one running service, embedded or standalone.</summary>
+public sealed class BackendOptions
+{
+    /// <summary>The title this service answers for unless told otherwise; the client library uses the same default.</summary>
+    public const string DefaultTitleId = "GLOOP";
+
+    /// <summary>Loopback on a free port: what the embedded copy uses.</summary>
+    public const string DefaultUrl = "http://127.0.0.1:0";
+
+    /// <summary>The SQLite database file; created, with its folder, on first start.</summary>
+    public required string DatabasePath { get; set; }
+
+    public string TitleId { get; set; } = DefaultTitleId;
+
+    /// <summary>Address to listen on; port 0 picks a free port (see <see cref="BackendHost.BaseAddress"/>).</summary>
+    public string Url { get; set; } = DefaultUrl;
+
+    public BackendLimits Limits { get; set; } = new();
+
+    /// <summary>Folder of the seed content; by default the "content" folder next to the Backend assembly.</summary>
+    public string? ContentDirectory { get; set; }
+
+    public TimeProvider TimeProvider { get; set; } = TimeProvider.System;
+
+    /// <summary>
+    /// Where the service logs to. When unset, nothing is logged, which is what an embedded copy inside
+    /// the game wants; the standalone program logs to the console.
+    /// </summary>
+    public Action<ILoggingBuilder>? ConfigureLogging { get; set; }
+
+    internal string ResolveContentDirectory() =>
+        ContentDirectory ?? Path.Combine(Path.GetDirectoryName(typeof(BackendOptions).Assembly.Location) ?? AppContext.BaseDirectory, "content");
+}

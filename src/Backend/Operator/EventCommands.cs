@@ -1,0 +1,56 @@
+using System.CommandLine;
+
+namespace Backend.Operator;
+
+internal static class EventCommands
+{
+    public static Command Create()
+    {
+        var db = OperatorContext.DatabaseOption();
+        var player = new Option<string?>("--player-id") { Description = "Only this player's events." };
+        var since = new Option<string?>("--since") { Description = "Only events written at or after this time." };
+        var output = new Option<string?>("--out") { Description = "Write to this file instead of the standard output." };
+        var export = new Command("export", "Write player events as JSON lines, oldest first.") { db, player, since, output };
+        export.SetAction(async (result, ct) =>
+        {
+            var sinceText = result.GetValue(since);
+            DateTimeOffset? from = sinceText is null ? null : OperatorContext.ParseTime(sinceText, "--since");
+            await using var store = OperatorContext.OpenExisting(result.GetRequiredValue(db));
+            var path = result.GetValue(output);
+
+            // A file is written beside its target and moved in place, so a failed export leaves no half file.
+            var temp = path is null ? null : path + ".part";
+            var count = 0;
+            await using (var stream = temp is null ? Console.OpenStandardOutput() : File.Create(temp))
+            {
+                await foreach (var e in store.ReadPlayerEventsAsync(result.GetValue(player), from, ct).ConfigureAwait(false))
+                {
+                    using (var writer = OperatorContext.Writer(stream, indented: false))
+                    {
+                        writer.WriteStartObject();
+                        writer.WriteNumber("EventId", e.EventId);
+                        writer.WriteString("PlayerId", e.PlayerId);
+                        writer.WriteString("EventName", e.EventName);
+                        writer.WriteString("Timestamp", OperatorContext.Time(e.CreatedAt));
+                        writer.WritePropertyName("Body");
+                        writer.WriteRawValue(e.BodyJson, skipInputValidation: true);
+                        writer.WriteEndObject();
+                    }
+
+                    stream.WriteByte((byte)'\n');
+                    count++;
+                }
+            }
+
+            if (path is not null)
+            {
+                File.Move(temp!, path, overwrite: true);
+                Console.WriteLine($"Exported {count} events to {path}.");
+            }
+        });
+
+        var command = new Command("events", "Player events.");
+        command.Add(export);
+        return command;
+    }
+}

@@ -1,0 +1,75 @@
+using System.CommandLine;
+using System.Globalization;
+using System.Text.Json;
+using Backend.Storage;
+using Backend.Storage.Sqlite;
+
+namespace Backend.Operator;
+
+/// <summary>What the operator commands share: the database option, opening an existing store, output.</summary>
+internal static class OperatorContext
+{
+    public static Option<string> DatabaseOption() => new("--db")
+    {
+        Description = "The service's SQLite database file.",
+        Required = true,
+    };
+
+    public static Option<string> PlayerOption() => new("--player-id")
+    {
+        Description = "The player's id, as the game shows it.",
+        Required = true,
+    };
+
+    /// <summary>
+    /// Opens a database that must already exist: a mistyped path must not quietly create a new,
+    /// empty one and report success.
+    /// </summary>
+    public static IBackendStore OpenExisting(string path)
+    {
+        if (!File.Exists(path))
+        {
+            throw new OperatorException($"No database at {Path.GetFullPath(path)}. Start the service once with --db to create it.");
+        }
+
+        return SqliteBackendStore.Open(path, createIfMissing: false);
+    }
+
+    public static async Task<PlayerAccount> RequirePlayerAsync(IBackendStore store, string playerId)
+    {
+        return await store.GetPlayerAsync(playerId).ConfigureAwait(false)
+            ?? throw new OperatorException($"There is no player {playerId}.");
+    }
+
+    public static string ReadFile(string path)
+    {
+        if (!File.Exists(path))
+        {
+            throw new OperatorException($"No file at {Path.GetFullPath(path)}.");
+        }
+
+        try
+        {
+            return File.ReadAllText(path);
+        }
+        catch (IOException ex)
+        {
+            throw new OperatorException($"Cannot read {path}: {ex.Message}");
+        }
+    }
+
+    public static DateTimeOffset ParseTime(string text, string option)
+    {
+        if (!DateTimeOffset.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal, out var time))
+        {
+            throw new OperatorException($"{option}: \"{text}\" is not a date and time; use a form like 2030-01-31T18:00:00Z.");
+        }
+
+        return time.ToUniversalTime();
+    }
+
+    public static string Time(DateTimeOffset time) => time.ToUniversalTime().ToString("O", CultureInfo.InvariantCulture);
+
+    public static Utf8JsonWriter Writer(Stream stream, bool indented) =>
+        new(stream, new JsonWriterOptions { Indented = indented, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
+}

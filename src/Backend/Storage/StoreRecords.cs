@@ -1,0 +1,62 @@
+namespace Backend.Storage;
+
+public sealed record PlayerAccount(
+    string PlayerId,
+    string EntityId,
+    DateTimeOffset CreatedAt,
+    DateTimeOffset? LastLoginAt,
+    DateTimeOffset? BannedUntil,
+    DateTimeOffset? DeletedAt,
+    string? DeviceModel,
+    string? OperatingSystem);
+
+/// <summary>A live or expired session as found by its ticket hash, with the player state every call checks.</summary>
+public sealed record SessionInfo(
+    string PlayerId,
+    DateTimeOffset ExpiresAt,
+    DateTimeOffset? BannedUntil,
+    DateTimeOffset? DeletedAt);
+
+public sealed record StoredValue(string Value, DateTimeOffset UpdatedAt);
+
+public sealed record CatalogItemRecord(
+    string ItemId,
+    string? DisplayName,
+    string? Description,
+    string? CustomData,
+    IReadOnlyList<string>? BundledItemIds,
+    int? UsageCount);
+
+public sealed record ItemInstanceRecord(
+    string ItemInstanceId,
+    string ItemId,
+    string CatalogVersion,
+    string? DisplayName,
+    int? RemainingUses,
+    DateTimeOffset GrantedAt);
+
+public sealed record PlayerEventRecord(
+    long EventId,
+    string PlayerId,
+    string EventName,
+    string BodyJson,
+    DateTimeOffset CreatedAt);
+
+public enum ConsumeStatus
+{
+    Consumed,
+    NotFound,
+    NotConsumable,
+    InsufficientUses,
+}
+
+public sealed record ConsumeOutcome(ConsumeStatus Status, int RemainingUses);
+
+/// <summary>What a new session needs; the ticket itself never reaches the store, only its hash.</summary>
+public sealed record NewSession(
+    string TicketHash,
+    string PlayerId,
+    DateTimeOffset CreatedAt,
+    DateTimeOffset ExpiresAt,
+    string? DeviceModel,
+    string? OperatingSystem);
