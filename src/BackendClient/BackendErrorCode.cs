@@ -1,0 +1,37 @@
+namespace BackendClient;
+
+/// <summary>
+/// Error codes of the backend. The service sends most of them; a few are listed only so that their
+/// names can be shown. A transport failure is reported as <see cref="ServiceUnavailable"/>.
+/// </summary>
+public enum BackendErrorCode
+{
+    Unknown = 500,
+    InvalidParams = 1000,
+    AccountNotFound = 1001,
+    AccountBanned = 1002,
+    ServerError = 1039,
+    RequestBodyTooLarge = 1068,
+    InvalidAccount = 1078,
+    ServiceUnavailable = 1123,
+    DownstreamServiceUnavailable = 1127,
+    DailyActiveUsersLimitExceeded = 1129,
+    ConcurrentEdit = 1133,
+    ValueTooLong = 1146,
+    ClientRequestRateLimitExceeded = 1199,
+    DataUpdateRateExceeded = 1287,
+    AccountDeleted = 1322,
+    ConcurrentRequestLimitExceeded = 1342,
+
+    SessionTicketMissing = 2001,
+    SessionTicketInvalid = 2002,
+    SessionTicketExpired = 2003,
+    TitleIdInvalid = 2004,
+    ItemNotFound = 2005,
+    CatalogNotFound = 2006,
+    ItemUsesExhausted = 2007,
+    ItemNotConsumable = 2008,
+    TooManyKeys = 2009,
+    RouteNotFound = 2010,
+    MethodNotAllowed = 2011,
+}

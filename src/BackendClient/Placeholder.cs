@@ -1,1 +1,0 @@
-namespace BackendClient; internal static class Placeholder {}
