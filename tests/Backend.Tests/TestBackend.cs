@@ -1,0 +1,131 @@
+using System.Net;
+using System.Net.Http.Headers;
+using System.Text;
+using System.Text.Json;
+using Backend.Hosting;
+
+namespace Backend.Tests;
+
+/// <summary>A real service on loopback with a throwaway database, and a raw HTTP client for it.</summary>
+internal sealed class TestBackend : IAsyncDisposable
+{
+    public const string TitleId = "TESTTITLE";
+
+    private TestBackend(BackendHost host, string folder, ManualClock clock, BackendOptions options)
+    {
+        Host = host;
+        Folder = folder;
+        Clock = clock;
+        Options = options;
+        Http = new HttpClient { BaseAddress = host.BaseAddress };
+    }
+
+    public BackendHost Host { get; private set; }
+    public string Folder { get; }
+    public string DatabasePath => Path.Combine(Folder, "backend.db");
+    public ManualClock Clock { get; }
+    public BackendOptions Options { get; }
+    public HttpClient Http { get; private set; }
+
+    public static async Task<TestBackend> StartAsync(BackendLimits? limits = null, string? folder = null)
+    {
+        folder ??= NewFolder();
+        var clock = new ManualClock();
+        var options = new BackendOptions
+        {
+            DatabasePath = Path.Combine(folder, "backend.db"),
+            TitleId = TitleId,
+            Limits = limits ?? new BackendLimits(),
+            TimeProvider = clock,
+        };
+        var host = await BackendHost.StartAsync(options);
+        return new TestBackend(host, folder, clock, options);
+    }
+
+    public static string NewFolder()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "gloop-backend-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        return folder;
+    }
+
+    /// <summary>Stops the service and starts a new one on the same database file.</summary>
+    public async Task RestartAsync()
+    {
+        Http.Dispose();
+        await Host.StopAsync();
+        Host = await BackendHost.StartAsync(Options);
+        Http = new HttpClient { BaseAddress = Host.BaseAddress };
+    }
+
+    public async Task<Login> LoginAsync(string deviceId, bool create = true, string? info = null)
+    {
+        var body = $$"""{"DeviceId":{{JsonSerializer.Serialize(deviceId)}},"DeviceModel":"TestPhone","OperatingSystem":"TestOS","CreateAccount":{{(create ? "true" : "false")}}{{(info is null ? "" : ",\"InfoRequestParameters\":" + info)}}}""";
+        var answer = await SendAsync(HttpMethod.Post, "client/login/device", body);
+        Assert.True(answer.Status == HttpStatusCode.OK, $"login failed: {answer.Raw}");
+        return new Login(answer.Json.GetProperty("PlayerId").GetString()!, answer.Json.GetProperty("SessionTicket").GetString()!, answer.Json);
+    }
+
+    public async Task<Answer> SendAsync(HttpMethod method, string path, string? body = null, string? ticket = null, string? titleId = TitleId)
+    {
+        using var request = new HttpRequestMessage(method, path);
+        if (titleId is not null)
+        {
+            request.Headers.Add("X-Title-Id", titleId);
+        }
+
+        if (ticket is not null)
+        {
+            request.Headers.Add("X-Session-Ticket", ticket);
+        }
+
+        if (body is not null)
+        {
+            request.Content = new StringContent(body, Encoding.UTF8);
+            request.Content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
+        }
+
+        using var response = await Http.SendAsync(request);
+        var raw = await response.Content.ReadAsStringAsync();
+        var json = raw.Length == 0 ? default : JsonDocument.Parse(raw).RootElement.Clone();
+        return new Answer(response.StatusCode, raw, json);
+    }
+
+    public Task<Answer> GetUserDataAsync(string ticket, params string[] keys) =>
+        SendAsync(HttpMethod.Get, "client/user-data" + (keys.Length == 0 ? "" : "?" + string.Join("&", keys.Select(k => "keys=" + Uri.EscapeDataString(k)))),
+            ticket: ticket);
+
+    public Task<Answer> UpdateUserDataAsync(string ticket, string dataJson) =>
+        SendAsync(HttpMethod.Post, "client/user-data", $$"""{"Data":{{dataJson}}}""", ticket);
+
+    public async ValueTask DisposeAsync()
+    {
+        Http.Dispose();
+        await Host.DisposeAsync();
+        try
+        {
+            Directory.Delete(Folder, recursive: true);
+        }
+        catch (IOException)
+        {
+            // A leftover temp folder is harmless.
+        }
+    }
+
+    public sealed record Login(string PlayerId, string Ticket, JsonElement Json);
+
+    public sealed record Answer(HttpStatusCode Status, string Raw, JsonElement Json)
+    {
+        public int Code => Json.GetProperty("Code").GetInt32();
+
+        /// <summary>Asserts an error answer with this code, its name and a message.</summary>
+        public void AssertError(int code, HttpStatusCode status)
+        {
+            Assert.True(Json.ValueKind == JsonValueKind.Object && Json.TryGetProperty("Code", out _), $"not an error body: {Raw}");
+            Assert.Equal(code, Code);
+            Assert.Equal(status, Status);
+            Assert.False(string.IsNullOrEmpty(Json.GetProperty("Name").GetString()));
+            Assert.False(string.IsNullOrEmpty(Json.GetProperty("Message").GetString()));
+        }
+    }
+}
