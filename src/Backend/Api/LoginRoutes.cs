@@ -63,7 +63,12 @@ internal static class LoginRoutes
             ct).ConfigureAwait(false);
 
         // The payload shows the account as it is after this login.
-        var loggedIn = player with { LastLoginAt = now, DeviceModel = request.DeviceModel, OperatingSystem = request.OperatingSystem };
+        var loggedIn = player with
+        {
+            LastLoginAt = now,
+            DeviceModel = request.DeviceModel ?? player.DeviceModel,
+            OperatingSystem = request.OperatingSystem ?? player.OperatingSystem,
+        };
         var payload = await BuildPayloadAsync(services, loggedIn, info, ct).ConfigureAwait(false);
         var response = new LoginResponse(
             player.PlayerId,

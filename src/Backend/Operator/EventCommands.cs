@@ -21,11 +21,12 @@ internal static class EventCommands
             // A file is written beside its target and moved in place, so a failed export leaves no half file.
             var temp = path is null ? null : path + ".part";
             var count = 0;
-            await using (var stream = temp is null ? Console.OpenStandardOutput() : File.Create(temp))
+            await using (var file = temp is null ? null : new StreamWriter(temp))
             {
+                var output = file ?? Console.Out;
                 await foreach (var e in store.ReadPlayerEventsAsync(result.GetValue(player), from, ct).ConfigureAwait(false))
                 {
-                    using (var writer = OperatorContext.Writer(stream, indented: false))
+                    await output.WriteLineAsync(OperatorContext.JsonText(indented: false, writer =>
                     {
                         writer.WriteStartObject();
                         writer.WriteNumber("EventId", e.EventId);
@@ -35,9 +36,7 @@ internal static class EventCommands
                         writer.WritePropertyName("Body");
                         writer.WriteRawValue(e.BodyJson, skipInputValidation: true);
                         writer.WriteEndObject();
-                    }
-
-                    stream.WriteByte((byte)'\n');
+                    })).ConfigureAwait(false);
                     count++;
                 }
             }

@@ -26,15 +26,9 @@ internal static class PlayerCommands
         command.SetAction(async result =>
         {
             await using var store = OperatorContext.OpenExisting(result.GetRequiredValue(db));
-            using var stdout = Console.OpenStandardOutput();
             foreach (var account in await store.ListPlayersAsync().ConfigureAwait(false))
             {
-                using (var writer = OperatorContext.Writer(stdout, indented: false))
-                {
-                    WriteAccount(writer, account, end: true);
-                }
-
-                stdout.WriteByte((byte)'\n');
+                Console.Out.WriteLine(OperatorContext.JsonText(indented: false, writer => WriteAccount(writer, account, end: true)));
             }
         });
         return command;
@@ -65,8 +59,7 @@ internal static class PlayerCommands
 
             var data = await store.GetUserDataAsync(account.PlayerId, null).ConfigureAwait(false);
             var inventory = await store.GetInventoryAsync(account.PlayerId).ConfigureAwait(false);
-            using var stdout = Console.OpenStandardOutput();
-            using (var writer = OperatorContext.Writer(stdout, indented: true))
+            Console.Out.WriteLine(OperatorContext.JsonText(indented: true, writer =>
             {
                 WriteAccount(writer, account, end: false);
                 writer.WriteStartObject("UserData");
@@ -87,9 +80,7 @@ internal static class PlayerCommands
 
                 writer.WriteEndArray();
                 writer.WriteEndObject();
-            }
-
-            stdout.WriteByte((byte)'\n');
+            }));
         });
         return command;
     }

@@ -118,7 +118,7 @@ public sealed class SqliteBackendStore : IBackendStore
             ("$hash", session.TicketHash), ("$id", session.PlayerId),
             ("$created", Ms(session.CreatedAt)), ("$expires", Ms(session.ExpiresAt)));
         Execute(c, tx,
-            "UPDATE players SET last_login_at = $now, device_model = $model, operating_system = $os WHERE player_id = $id;",
+            "UPDATE players SET last_login_at = $now, device_model = COALESCE($model, device_model), operating_system = COALESCE($os, operating_system) WHERE player_id = $id;",
             ("$now", Ms(session.CreatedAt)), ("$model", session.DeviceModel), ("$os", session.OperatingSystem),
             ("$id", session.PlayerId));
         tx.Commit();
