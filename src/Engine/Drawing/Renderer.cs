@@ -9,13 +9,28 @@ namespace Engine;
 /// </summary>
 public abstract class Renderer : Behaviour
 {
+    static long lastSerial;
+
     public int SortingOrder;
+
+    /// <summary>Creation order, the tie-break between equal sorting orders; a copy counts as created when copied.</summary>
+    internal long Serial = Interlocked.Increment(ref lastSerial);
+
+    /// <summary>Set once a draw has thrown, so a broken renderer is logged once rather than every frame.</summary>
+    internal bool DrawFailed;
 
     /// <summary>Drawn after all world renderers, in screen pixels.</summary>
     public virtual bool IsScreenSpace => false;
 
     /// <summary>Issues the draw calls (Raylib, screen pixels) for this frame.</summary>
     protected internal abstract void Draw(in RenderView view);
+
+    internal override void ResetCopiedState()
+    {
+        base.ResetCopiedState();
+        Serial = Interlocked.Increment(ref lastSerial);
+        DrawFailed = false;
+    }
 }
 
 /// <summary>
@@ -40,4 +55,11 @@ public readonly struct RenderView(Vector2 cameraCenter, float orthographicSize, 
 
     /// <summary>World-space half extents of the view.</summary>
     public Vector2 HalfExtents => new(OrthographicSize * Width / Height, OrthographicSize);
+
+    /// <summary>Whether a disc of world <paramref name="radius"/> around <paramref name="center"/> touches the view.</summary>
+    public bool IsVisible(Vector2 center, float radius)
+    {
+        var half = HalfExtents;
+        return MathF.Abs(center.X - CameraCenter.X) <= half.X + radius && MathF.Abs(center.Y - CameraCenter.Y) <= half.Y + radius;
+    }
 }

@@ -1,0 +1,365 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>Where live particles are kept: moving with the emitter, or left behind in the world where they were born.</summary>
+public enum SimulationSpace
+{
+    Local,
+    World,
+}
+
+/// <summary>
+/// A simple emitter, simulated every frame in game time (headless too). A cycle lasts <see cref="Duration"/>
+/// seconds: it starts with <see cref="Bursts"/> particles at once and emits <see cref="EmissionRate"/> per second
+/// through it; a looping system starts the next cycle, another stops emitting. Particles leave within
+/// <see cref="ShapeRadius"/> of the emitter, in a cone <see cref="ShapeAngle"/> degrees wide about its up direction,
+/// and blend from the start to the end colour and size over their life. Storage is a fixed array of
+/// <see cref="MaxParticles"/>; nothing is allocated per frame.
+/// </summary>
+public sealed class ParticleSystem : Renderer
+{
+    struct Particle
+    {
+        public Vector2 Position;
+        public Vector2 Velocity;
+        public float Age;
+        public float Lifetime;
+        public float Size;
+        public float Rotation;
+        public float Spin;
+    }
+
+    static int lastSeed;
+
+    [NotCopied] Particle[]? particles;
+    [NotCopied] Random random;
+    int count;
+    int maxParticles = 200;
+    float duration = 1f;
+    int randomSeed;
+    Color endColor;
+    bool endColorSet;
+    bool playing;
+    bool autoPlayPending;
+    float cycleTime;
+    float emitDebt;
+    Vector2 lastEmitterPosition;
+    bool hasLastEmitterPosition;
+
+    public ParticleSystem()
+    {
+        randomSeed = NextSeed();
+        random = new Random(randomSeed);
+    }
+
+    /// <summary>Most live particles; emission beyond it is dropped.</summary>
+    public int MaxParticles
+    {
+        get => maxParticles;
+        set => maxParticles = value >= 0 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "The particle capacity cannot be negative.");
+    }
+
+    public bool Loop { get; set; } = true;
+
+    /// <summary>Starts playing on the first frame after the emitter is enabled, unless told to play or stop before.</summary>
+    public bool PlayOnAwake { get; set; } = true;
+
+    /// <summary>Length of one emission cycle in seconds.</summary>
+    public float Duration
+    {
+        get => duration;
+        set => duration = value > 0 && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "A cycle must last longer than 0 seconds.");
+    }
+
+    /// <summary>Particles per second while playing.</summary>
+    public float EmissionRate { get; set; } = 10f;
+
+    /// <summary>Particles emitted at once at the start of each cycle.</summary>
+    public int Bursts { get; set; }
+
+    public FloatRange StartLifetime { get; set; } = 1f;
+    /// <summary>World units per second.</summary>
+    public FloatRange StartSpeed { get; set; } = 2f;
+    /// <summary>Width in world units (the height follows the sprite's aspect).</summary>
+    public FloatRange StartSize { get; set; } = 0.2f;
+    /// <summary>Degrees, counter-clockwise.</summary>
+    public FloatRange StartRotation { get; set; } = 0f;
+    /// <summary>Degrees per second.</summary>
+    public FloatRange AngularVelocity { get; set; } = 0f;
+
+    /// <summary>Size at the end of life as a multiple of the start size (reached linearly).</summary>
+    public float EndSizeFactor { get; set; } = 1f;
+
+    public Color StartColor { get; set; } = Color.White;
+
+    /// <summary>Colour at the end of life; until set, the start colour faded out.</summary>
+    public Color EndColor
+    {
+        get => endColorSet ? endColor : StartColor.WithAlpha(0f);
+        set { endColor = value; endColorSet = true; }
+    }
+
+    /// <summary>Multiple of the physics world's gravity that pulls on the particles.</summary>
+    public float GravityModifier { get; set; }
+
+    /// <summary>Fraction of speed lost per second.</summary>
+    public float Drag { get; set; }
+
+    /// <summary>Particles start within this many world units of the emitter.</summary>
+    public float ShapeRadius { get; set; }
+
+    /// <summary>Full width in degrees of the cone of directions about the emitter's up; 360 sends them every way.</summary>
+    public float ShapeAngle { get; set; } = 360f;
+
+    public SimulationSpace SimulationSpace { get; set; }
+
+    /// <summary>The particle image; the shared soft dot when unset.</summary>
+    public Sprite? Sprite { get; set; }
+
+    /// <summary>Runs on real time, so it keeps going while the game is paused.</summary>
+    public bool UseUnscaledTime { get; set; }
+
+    /// <summary>Seed of this emitter's random draws; setting it restarts the sequence.</summary>
+    public int RandomSeed
+    {
+        get => randomSeed;
+        set { randomSeed = value; random = new Random(value); }
+    }
+
+    /// <summary>Emitting (bursts and rate); live particles may outlast it.</summary>
+    public bool IsPlaying => playing;
+
+    public int ParticleCount => count;
+
+    /// <summary>Emitting or still showing particles.</summary>
+    public bool IsAlive => playing || count > 0;
+
+    /// <summary>
+    /// Starts a cycle with its burst. A looping system that is already playing goes on undisturbed; a one-shot
+    /// system starts over, so each call gives its burst.
+    /// </summary>
+    public void Play(bool withChildren = true)
+    {
+        PlaySelf();
+        if (withChildren) ForEachChildSystem(Transform, static ps => ps.PlaySelf());
+    }
+
+    /// <summary>Stops emitting; live particles finish their lives.</summary>
+    public void Stop(bool withChildren = true)
+    {
+        StopSelf();
+        if (withChildren) ForEachChildSystem(Transform, static ps => ps.StopSelf());
+    }
+
+    /// <summary>Removes all live particles at once.</summary>
+    public void Clear(bool withChildren = true)
+    {
+        count = 0;
+        if (withChildren) ForEachChildSystem(Transform, static ps => ps.count = 0);
+    }
+
+    /// <summary>World position of a live particle (index below <see cref="ParticleCount"/>).</summary>
+    public Vector2 GetParticlePosition(int index)
+    {
+        if ((uint)index >= (uint)count) throw new ArgumentOutOfRangeException(nameof(index), index, $"There are {count} live particles.");
+        var p = particles![index].Position;
+        return SimulationSpace == SimulationSpace.Local ? CurrentEmitterPosition() + Rotate(p, Transform.Rotation) : p;
+    }
+
+    /// <summary>Emits <paramref name="amount"/> particles now, playing or not.</summary>
+    public void Emit(int amount) => EmitAt(amount, CurrentEmitterPosition(), spread: false);
+
+    void PlaySelf()
+    {
+        autoPlayPending = false;
+        if (playing && Loop) return;
+        playing = true;
+        cycleTime = 0f;
+        emitDebt = 0f;
+        EmitAt(Bursts, CurrentEmitterPosition(), spread: false);
+    }
+
+    void StopSelf()
+    {
+        autoPlayPending = false;
+        playing = false;
+    }
+
+    static void ForEachChildSystem(Transform parent, Action<ParticleSystem> action)
+    {
+        for (var i = 0; i < parent.ChildCount; i++)
+        {
+            var child = parent.GetChild(i);
+            var components = child.GameObject.Components;
+            for (var k = 0; k < components.Count; k++)
+                if (components[k] is ParticleSystem ps && !ps.IsDestroyed) action(ps);
+            ForEachChildSystem(child, action);
+        }
+    }
+
+    protected override void OnEnable() => autoPlayPending = PlayOnAwake;
+
+    protected override void Update() => Simulate(UseUnscaledTime ? Time.UnscaledDeltaTime : Time.DeltaTime);
+
+    /// <summary>Advances the particles and the emission by <paramref name="deltaTime"/> seconds.</summary>
+    public void Simulate(float deltaTime)
+    {
+        if (!(deltaTime >= 0f)) return;
+        if (autoPlayPending)
+        {
+            autoPlayPending = false;
+            if (PlayOnAwake && !playing) Play(false);
+        }
+        Advance(deltaTime);
+        var here = CurrentEmitterPosition();
+        if (playing) RunEmission(deltaTime, here);
+        lastEmitterPosition = here;
+        hasLastEmitterPosition = true;
+    }
+
+    void Advance(float dt)
+    {
+        if (count == 0 || particles is null) return;
+        var gravity = (GameRuntime.Current?.Physics.Gravity ?? new Vector2(0, -9.81f)) * GravityModifier;
+        if (SimulationSpace == SimulationSpace.Local) gravity = Rotate(gravity, -Transform.Rotation);
+        var keep = MathF.Max(0f, 1f - Drag * dt);
+        for (var i = 0; i < count; i++)
+        {
+            ref var p = ref particles[i];
+            p.Age += dt;
+            if (p.Age >= p.Lifetime)
+            {
+                particles[i] = particles[--count];
+                i--;
+                continue;
+            }
+            p.Velocity = (p.Velocity + gravity * dt) * keep;
+            p.Position += p.Velocity * dt;
+            p.Rotation += p.Spin * dt;
+        }
+    }
+
+    void RunEmission(float dt, Vector2 here)
+    {
+        var remaining = dt;
+        // A frame longer than many short cycles only runs a bounded number of them.
+        for (var guard = 0; guard < 64; guard++)
+        {
+            var step = MathF.Min(remaining, duration - cycleTime);
+            cycleTime += step;
+            remaining -= step;
+            emitDebt += MathF.Max(0f, EmissionRate) * step;
+            var due = (int)emitDebt;
+            emitDebt -= due;
+            EmitAt(due, here, spread: true);
+            if (cycleTime < duration) return;
+            if (!Loop) { playing = false; return; }
+            cycleTime = 0f;
+            EmitAt(Bursts, here, spread: false);
+            if (remaining <= 0f) return;
+        }
+    }
+
+    Vector2 CurrentEmitterPosition() => Transform.Position2D;
+
+    /// <summary>Emits particles; with <paramref name="spread"/> they are strung along the emitter's path this frame.</summary>
+    void EmitAt(int amount, Vector2 here, bool spread)
+    {
+        if (amount <= 0) return;
+        EnsureCapacity();
+        var from = spread && hasLastEmitterPosition ? lastEmitterPosition : here;
+        var rotation = Transform.Rotation;
+        for (var k = 0; k < amount && count < maxParticles; k++)
+        {
+            var offset = RandomInDisc(ShapeRadius);
+            var angle = (90f + (random.NextSingle() - 0.5f) * ShapeAngle) * MathF.PI / 180f;
+            var velocity = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * StartSpeed.Sample(random);
+            var p = new Particle
+            {
+                Lifetime = MathF.Max(1e-3f, StartLifetime.Sample(random)),
+                Size = StartSize.Sample(random),
+                Rotation = StartRotation.Sample(random),
+                Spin = AngularVelocity.Sample(random),
+            };
+            if (SimulationSpace == SimulationSpace.World)
+            {
+                var origin = Vector2.Lerp(from, here, (k + 1f) / amount);
+                p.Position = origin + Rotate(offset, rotation);
+                p.Velocity = Rotate(velocity, rotation);
+                p.Rotation += rotation;
+            }
+            else
+            {
+                p.Position = offset;
+                p.Velocity = velocity;
+            }
+            particles![count++] = p;
+        }
+    }
+
+    void EnsureCapacity()
+    {
+        if (particles is not null && particles.Length == maxParticles) return;
+        var next = new Particle[maxParticles];
+        count = Math.Min(count, maxParticles);
+        if (particles is not null) Array.Copy(particles, next, count);
+        particles = next;
+    }
+
+    Vector2 RandomInDisc(float radius)
+    {
+        if (radius <= 0f) return Vector2.Zero;
+        var r = radius * MathF.Sqrt(random.NextSingle());
+        var a = random.NextSingle() * MathF.Tau;
+        return new Vector2(MathF.Cos(a), MathF.Sin(a)) * r;
+    }
+
+    static Vector2 Rotate(Vector2 v, float degrees)
+    {
+        if (degrees == 0f) return v;
+        var r = degrees * MathF.PI / 180f;
+        float c = MathF.Cos(r), s = MathF.Sin(r);
+        return new Vector2(v.X * c - v.Y * s, v.X * s + v.Y * c);
+    }
+
+    static int NextSeed() => unchecked(Interlocked.Increment(ref lastSeed) * 486187739 + 17);
+
+    internal override void ResetCopiedState()
+    {
+        base.ResetCopiedState();
+        particles = null;
+        count = 0;
+        playing = false;
+        autoPlayPending = false;
+        cycleTime = 0f;
+        emitDebt = 0f;
+        hasLastEmitterPosition = false;
+        randomSeed = NextSeed();
+        random = new Random(randomSeed);
+    }
+
+    protected internal override void Draw(in RenderView view)
+    {
+        if (count == 0 || particles is null) return;
+        var sprite = Sprite ?? Sprite.SoftDot;
+        var aspect = (float)sprite.Height / sprite.Width;
+        var local = SimulationSpace == SimulationSpace.Local;
+        var emitter = CurrentEmitterPosition();
+        var emitterRotation = Transform.Rotation;
+        var ppu = view.PixelsPerUnit;
+        Color start = StartColor, end = EndColor;
+        for (var i = 0; i < count; i++)
+        {
+            ref readonly var p = ref particles[i];
+            var t = p.Age / p.Lifetime;
+            var size = p.Size * (1f + (EndSizeFactor - 1f) * t);
+            if (size <= 0f) continue;
+            var world = local ? emitter + Rotate(p.Position, emitterRotation) : p.Position;
+            if (!view.IsVisible(world, size * MathF.Max(1f, aspect))) continue;
+            var rotation = local ? p.Rotation + emitterRotation : p.Rotation;
+            SpriteDrawing.Draw(sprite, view.WorldToScreen(world), new Vector2(size, size * aspect) * ppu, -rotation,
+                Color.Lerp(start, end, t), sprite.Pivot, false, false, Vector2.Zero, Vector2.One);
+        }
+    }
+}

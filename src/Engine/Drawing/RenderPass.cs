@@ -1,0 +1,63 @@
+using Raylib_cs;
+
+namespace Engine;
+
+/// <summary>
+/// One frame's drawing, between the window's begin and end of drawing: clear to the main camera's background,
+/// then the world renderers in sorting order (creation order among equals) through the main camera, then the
+/// screen-space renderers in the same order. Lists are kept between frames, so drawing allocates nothing.
+/// </summary>
+internal sealed class RenderPass
+{
+    static readonly Color NoCameraBackground = Color.Black;
+
+    readonly List<Renderer> active = new(256);
+    readonly List<Renderer> world = new(256);
+    readonly List<Renderer> screen = new(32);
+
+    internal sealed class DrawOrder : IComparer<Renderer>
+    {
+        public static readonly DrawOrder Instance = new();
+
+        public int Compare(Renderer? a, Renderer? b)
+        {
+            var byOrder = a!.SortingOrder.CompareTo(b!.SortingOrder);
+            return byOrder != 0 ? byOrder : a.Serial.CompareTo(b.Serial);
+        }
+    }
+
+    public void Draw(GameRuntime runtime, int width, int height)
+    {
+        active.Clear();
+        world.Clear();
+        screen.Clear();
+        runtime.CollectActive(active);
+        foreach (var r in active) (r.IsScreenSpace ? screen : world).Add(r);
+        world.Sort(DrawOrder.Instance);
+        screen.Sort(DrawOrder.Instance);
+
+        var camera = Camera.Main;
+        Raylib.ClearBackground((camera?.BackgroundColor ?? NoCameraBackground).ToRaylib());
+        var view = camera?.CreateView(width, height) ?? new RenderView(default, 10f, width, height);
+        if (camera is not null) DrawAll(world, view);
+        DrawAll(screen, view);
+    }
+
+    static void DrawAll(List<Renderer> renderers, in RenderView view)
+    {
+        foreach (var r in renderers)
+        {
+            try
+            {
+                r.Draw(view);
+            }
+            catch (Exception e)
+            {
+                if (r.DrawFailed) continue;
+                r.DrawFailed = true;
+                Log.Error($"[RenderPass] {r.GetType().Name} on '{r.Name}' failed to draw; further failures of it are not logged.");
+                Log.Exception(e);
+            }
+        }
+    }
+}
