@@ -1,0 +1,38 @@
+namespace Engine;
+
+/// <summary>
+/// Keeps a text's parsed runs and its layout until the text, its settings or the loaded fonts change,
+/// so an unchanged text costs nothing per frame.
+/// </summary>
+internal sealed class RichTextCache
+{
+    string? content;
+    List<RichTextRun> runs = new();
+    TextLayout? layout;
+    TextLayoutSettings settings;
+    int fontVersion = -1;
+
+    public IReadOnlyList<RichTextRun> Runs(string? text)
+    {
+        text ??= "";
+        if (!string.Equals(text, content, StringComparison.Ordinal))
+        {
+            runs = RichText.Parse(text);
+            content = text;
+            layout = null;
+        }
+        return runs;
+    }
+
+    public TextLayout Layout(string? text, in TextLayoutSettings wanted)
+    {
+        var parsed = Runs(text);
+        if (layout is null || settings != wanted || fontVersion != Fonts.Version)
+        {
+            layout = TextLayout.Build(parsed, wanted);
+            settings = wanted;
+            fontVersion = Fonts.Version;
+        }
+        return layout;
+    }
+}

@@ -1,0 +1,142 @@
+using System.Numerics;
+
+namespace Engine.UI;
+
+public enum ImageType
+{
+    /// <summary>The shape or picture stretched over the rectangle.</summary>
+    Simple,
+    /// <summary>A picture whose corners keep their size while its middle stretches; plain shapes draw as Simple.</summary>
+    Sliced,
+    /// <summary>Only a part is drawn, as given by <see cref="Image.FillAmount"/> and <see cref="Image.FillMethod"/>.</summary>
+    Filled,
+}
+
+public enum FillMethod { Horizontal, Vertical, Radial360 }
+
+/// <summary>
+/// Where a fill starts: horizontal fills use Left or Right (anything else means Left), vertical fills Bottom or
+/// Top (anything else means Bottom); a radial fill starts at that side of the centre.
+/// </summary>
+public enum FillOrigin { Left, Right, Bottom, Top }
+
+public enum ImageShape { Rectangle, Ellipse }
+
+/// <summary>
+/// A rectangle (optionally with rounded corners) or an ellipse in <see cref="Graphic.Color"/>, which can be
+/// drawn partly filled: bars, energy meters, count-down rings.
+/// </summary>
+public sealed class Image : Graphic
+{
+    float fillAmount = 1f;
+
+    public ImageType Type = ImageType.Simple;
+    public FillMethod FillMethod = FillMethod.Horizontal;
+    public FillOrigin FillOrigin = FillOrigin.Left;
+    /// <summary>Radial fills only: sweep clockwise from the origin.</summary>
+    public bool FillClockwise = true;
+    /// <summary>Canvas units; rounded corners for rectangles.</summary>
+    public float CornerRadius;
+    public ImageShape Shape = ImageShape.Rectangle;
+    /// <summary>Keep a picture's proportions inside the rectangle (centred) instead of stretching it.</summary>
+    public bool PreserveAspect;
+
+    /// <summary>How much of a filled image is drawn, from 0 to 1 (values outside are clamped, NaN counts as 0).</summary>
+    public float FillAmount
+    {
+        get => fillAmount;
+        set => fillAmount = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+    }
+
+    internal override bool HitTest(UiRect rect, Vector2 point)
+    {
+        if (Shape != ImageShape.Ellipse) return rect.Contains(point);
+        if (rect.Width <= 0 || rect.Height <= 0) return false;
+        var d = (point - rect.Center) / (rect.Size * 0.5f);
+        return d.LengthSquared() <= 1f;
+    }
+
+    internal override void Paint(in UiPaint paint)
+    {
+        var color = DrawColor(paint.Alpha);
+        if (color.A <= 0f) return;
+        var sink = new DrawSink(paint, color);
+        Tessellate(paint.Rect, MathF.Sqrt(MathF.Abs(paint.ToDrawing.GetDeterminant())), ref sink);
+    }
+
+    /// <summary>Cuts what is to be drawn into convex polygons (canvas units) and hands them to <paramref name="sink"/>.</summary>
+    internal void Tessellate<TSink>(UiRect r, float pixelsPerUnit, ref TSink sink) where TSink : struct, IPolygonSink
+    {
+        if (r.Width == 0 || r.Height == 0) return;
+        var filled = Type == ImageType.Filled && fillAmount < 1f;
+        if (filled && fillAmount <= 0f) return;
+
+        Span<Vector2> outline = stackalloc Vector2[UiShapes.MaxOutline + 4];
+        var n = UiShapes.Outline(r, Shape, CornerRadius, pixelsPerUnit, outline);
+        ReadOnlySpan<Vector2> shape = outline[..n];
+        if (!filled)
+        {
+            sink.Add(shape);
+            return;
+        }
+        Span<Vector2> cut = stackalloc Vector2[UiShapes.MaxOutline + 8];
+        switch (FillMethod)
+        {
+            case FillMethod.Horizontal:
+            {
+                var fromRight = FillOrigin == FillOrigin.Right;
+                var x = fromRight ? r.XMax - r.Width * fillAmount : r.XMin + r.Width * fillAmount;
+                var m = UiShapes.ClipHalfPlane(shape, new Vector2(x, 0), new Vector2(fromRight ? 1 : -1, 0), cut);
+                sink.Add(cut[..m]);
+                break;
+            }
+            case FillMethod.Vertical:
+            {
+                var fromTop = FillOrigin == FillOrigin.Top;
+                var y = fromTop ? r.YMax - r.Height * fillAmount : r.YMin + r.Height * fillAmount;
+                var m = UiShapes.ClipHalfPlane(shape, new Vector2(0, y), new Vector2(0, fromTop ? 1 : -1), cut);
+                sink.Add(cut[..m]);
+                break;
+            }
+            default:
+                TessellateRadial(shape, r.Center, cut, ref sink);
+                break;
+        }
+    }
+
+    /// <summary>The sector is cut into wedges of at most 90 degrees, each convex, so each clips to a convex piece.</summary>
+    void TessellateRadial<TSink>(ReadOnlySpan<Vector2> shape, Vector2 centre, Span<Vector2> scratch, ref TSink sink) where TSink : struct, IPolygonSink
+    {
+        var sweep = fillAmount * 360f;
+        var start = UiShapes.RadialStart(FillOrigin);
+        var low = FillClockwise ? start - sweep : start;
+        var pieces = (int)MathF.Ceiling(sweep / 90f);
+        var step = sweep / pieces;
+        Span<Vector2> half = stackalloc Vector2[UiShapes.MaxOutline + 8];
+        for (var k = 0; k < pieces; k++)
+        {
+            var a0 = (low + step * k) * MathF.PI / 180f;
+            var a1 = (low + step * (k + 1)) * MathF.PI / 180f;
+            var h = UiShapes.ClipHalfPlane(shape, centre, new Vector2(-MathF.Sin(a0), MathF.Cos(a0)), half);
+            var m = UiShapes.ClipHalfPlane(half[..h], centre, new Vector2(MathF.Sin(a1), -MathF.Cos(a1)), scratch);
+            sink.Add(scratch[..m]);
+        }
+    }
+
+    readonly struct DrawSink(UiPaint paint, Color color) : IPolygonSink
+    {
+        public void Add(ReadOnlySpan<Vector2> polygon)
+        {
+            if (polygon.Length < 3) return;
+            Span<Vector2> screen = stackalloc Vector2[polygon.Length];
+            for (var i = 0; i < polygon.Length; i++) screen[i] = paint.Map(polygon[i]);
+            PrimitiveBatch.Fan(0, screen, default, color);
+        }
+    }
+}
+
+/// <summary>Receives the convex polygons a graphic is drawn as.</summary>
+internal interface IPolygonSink
+{
+    void Add(ReadOnlySpan<Vector2> polygon);
+}
