@@ -1,1 +1,1 @@
-Console.WriteLine("Gloop");
+return CommandLine.Run(args, GameLauncher.Launch);

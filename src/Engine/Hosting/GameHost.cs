@@ -18,6 +18,9 @@ public abstract class GameHost : IDisposable
 
     public void RequestQuit() => QuitRequested = true;
 
+    /// <summary>When set, frames read input from here instead of the devices (an autopilot, a replay).</summary>
+    public IInputSource? InputOverride { get; set; }
+
     /// <summary>Runs one frame.</summary>
     public abstract void Step();
 
@@ -32,8 +35,12 @@ public abstract class GameHost : IDisposable
         }
     }
 
-    /// <summary>Delivers the quit notification to the game.</summary>
-    public virtual void Shutdown() => Runtime.NotifyQuit();
+    /// <summary>Delivers the quit notification to the game, then saves the preferences it may have changed.</summary>
+    public virtual void Shutdown()
+    {
+        Runtime.NotifyQuit();
+        Prefs.Save();
+    }
 
     public virtual void Dispose()
     {

@@ -14,7 +14,7 @@ public sealed class HeadlessHost : GameHost
     public float FrameTime { get; }
     public ScriptedInput Input { get; } = new();
 
-    public override void Step() => Runtime.Frame(FrameTime, Input);
+    public override void Step() => Runtime.Frame(FrameTime, InputOverride ?? Input);
 
     /// <summary>Runs <paramref name="count"/> frames.</summary>
     public void StepFrames(int count)

@@ -18,6 +18,8 @@ using System.Text.Json.Serialization;
 [JsonSerializable(typeof(Globals))]
 [JsonSerializable(typeof(VanitySettings))]
 [JsonSerializable(typeof(UpgradeSettings))]
+[JsonSerializable(typeof(FlingData))]
+[JsonSerializable(typeof(GameStartData))]
 public partial class RecordJsonContext : JsonSerializerContext
 {
 }

@@ -1,0 +1,68 @@
+using System.CommandLine;
+
+/// <summary>The game's command line. A bad option or value prints the fault and the usage and exits with 2.</summary>
+public static class CommandLine
+{
+    public const int UsageError = 2;
+
+    public static int Run(string[] args, Func<LaunchOptions, int> launch, TextWriter? output = null, TextWriter? error = null)
+    {
+        output ??= Console.Out;
+        error ??= Console.Error;
+        var scene = new Option<string>("--scene") { Description = "Start in this scene.", DefaultValueFactory = _ => GameScenes.MainLevel };
+        var headless = new Option<bool>("--headless") { Description = "No window: a fixed 60 frames per second of game time, as fast as the machine allows." };
+        var frames = new Option<int?>("--frames") { Description = "Quit after this many frames." };
+        var screenshot = new Option<string?>("--screenshot") { Description = "Save the window's last frame as PNG before quitting." };
+        var dataDir = new Option<string>("--data-dir") { Description = "Folder for all local state (preferences, logs, device id).", DefaultValueFactory = _ => LaunchOptions.DefaultDataDir() };
+        var seed = new Option<int?>("--seed") { Description = "Seed of the random source." };
+        var autoplay = new Option<bool>("--autoplay") { Description = "An autopilot plays: attract mode, soak test and balance tool." };
+        var stats = new Option<bool>("--stats") { Description = "Print frame and allocation figures at exit." };
+
+        frames.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<int?>() is <= 0) r.AddError("--frames must be a positive number of frames.");
+        });
+        scene.Validators.Add(r =>
+        {
+            var name = r.GetValueOrDefault<string>();
+            if (!GameScenes.Names.Contains(name)) r.AddError($"--scene: no scene named '{name}'. Scenes: {string.Join(", ", GameScenes.Names)}.");
+        });
+
+        var root = new RootCommand("Gloop: fling the blob of ink up an endless climb.")
+        {
+            scene, headless, frames, screenshot, dataDir, seed, autoplay, stats,
+        };
+        root.Validators.Add(r =>
+        {
+            if (r.GetValue(headless) && r.GetValue(screenshot) is not null) r.AddError("--screenshot needs a window; it cannot be used with --headless.");
+        });
+
+        var parsed = root.Parse(args);
+        if (parsed.Errors.Count > 0)
+        {
+            foreach (var e in parsed.Errors) error.WriteLine(e.Message);
+            error.WriteLine();
+            var help = root.Parse("--help");
+            help.InvocationConfiguration.Output = error;
+            help.Invoke();
+            return UsageError;
+        }
+        var isHelp = args.Any(a => a is "--help" or "-h" or "-?" or "--version");
+        if (isHelp)
+        {
+            parsed.InvocationConfiguration.Output = output;
+            return parsed.Invoke();
+        }
+        return launch(new LaunchOptions
+        {
+            Scene = parsed.GetValue(scene)!,
+            Headless = parsed.GetValue(headless),
+            Frames = parsed.GetValue(frames),
+            Screenshot = parsed.GetValue(screenshot),
+            DataDir = Path.GetFullPath(parsed.GetValue(dataDir)!),
+            Seed = parsed.GetValue(seed),
+            Autoplay = parsed.GetValue(autoplay),
+            Stats = parsed.GetValue(stats),
+        });
+    }
+}

@@ -1,0 +1,95 @@
+using System.Diagnostics;
+using System.Globalization;
+using Engine;
+using Engine.Hosting;
+using Tally;
+
+/// <summary>Starts the game from its options: local state, host, scenes, the optional autopilot, and the frame loop.</summary>
+public static class GameLauncher
+{
+    public static int Launch(LaunchOptions options)
+    {
+        Directory.CreateDirectory(options.DataDir);
+        Log.OpenFile(Path.Combine(options.DataDir, "logs", "gloop.log"));
+        try
+        {
+            return Run(options);
+        }
+        catch (ContentException e)
+        {
+            Log.Error($"[GameLauncher] Content fault: {e.Message}");
+            return 1;
+        }
+        finally
+        {
+            Log.CloseFile();
+        }
+    }
+
+    static int Run(LaunchOptions options)
+    {
+        Log.Info($"[GameLauncher] Gloop {Application.Version} starting; data in {options.DataDir}");
+        Application.DataDirectory = options.DataDir;
+        Prefs.Open(Path.Combine(options.DataDir, "prefs.json"));
+        Device.Initialize(options.DataDir);
+        if (options.Seed is { } seed) Rng.Seed(seed);
+        SingletonBehaviour.ResetQuitting();
+
+        using GameHost host = options.Headless ? new HeadlessHost() : new WindowHost(540, 960, "Gloop");
+        GameScenes.RegisterAll(host.Runtime.Scenes, GameScenes.ContentDirectory);
+        host.Runtime.Scenes.LoadImmediate(options.Scene);
+        if (options.Autoplay) Autopilot.Attach(host);
+
+        var stats = new FrameStats();
+        var wall = Stopwatch.StartNew();
+        Application.QuitRequested += host.RequestQuit;
+        try
+        {
+            while (!host.QuitRequested && (options.Frames is null || stats.Frames < options.Frames))
+            {
+                stats.BeforeFrame(options.Frames);
+                host.Step();
+                stats.Frames++;
+            }
+            stats.Finish();
+            if (options.Screenshot is { } shot && host is WindowHost window)
+            {
+                window.SaveScreenshot(Path.GetFullPath(shot));
+                Log.Info($"[GameLauncher] Screenshot saved to {Path.GetFullPath(shot)}");
+            }
+        }
+        finally
+        {
+            Application.QuitRequested -= host.RequestQuit;
+            host.Shutdown();
+        }
+        wall.Stop();
+        if (options.Stats) Console.WriteLine(stats.Line(host.Runtime.Clock.Time, wall.Elapsed.TotalSeconds));
+        return 0;
+    }
+
+    /// <summary>Counts frames and the managed bytes the main thread allocates over the last half of the run.</summary>
+    sealed class FrameStats
+    {
+        public int Frames;
+        long startBytes = -1;
+        long endBytes;
+        int startFrame;
+
+        public void Finish() => endBytes = GC.GetAllocatedBytesForCurrentThread();
+
+        public void BeforeFrame(int? total)
+        {
+            var half = total is { } t ? t / 2 : 600;
+            if (Frames == half) { startBytes = GC.GetAllocatedBytesForCurrentThread(); startFrame = Frames; }
+        }
+
+        public string Line(double gameSeconds, double wallSeconds)
+        {
+            var measured = Frames - startFrame;
+            var perFrame = startBytes < 0 || measured <= 0 ? 0 : (endBytes - startBytes) / (double)measured;
+            return string.Create(CultureInfo.InvariantCulture,
+                $"frames={Frames} game_seconds={gameSeconds:0.00} wall_seconds={wallSeconds:0.00} managed_bytes_per_frame={perFrame:0}");
+        }
+    }
+}

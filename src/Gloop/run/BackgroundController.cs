@@ -1,0 +1,31 @@
+using System.Numerics;
+using Engine;
+using Engine.Physics;
+
+/// <summary>A backdrop tile: when the character enters it, the next tile is stacked 200 units above.</summary>
+public sealed class BackgroundController : Behaviour
+{
+    public GameObject? myParent;
+    public BoxCollider2D? collider;
+    public bool hasBeenUsed;
+
+    protected override void Awake()
+    {
+        collider ??= GetComponent<BoxCollider2D>();
+        myParent = GameObject;
+    }
+
+    protected override void Update()
+    {
+        var player = PlayerController.Instance;
+        if (player.IsLive() && Vector2.Distance(Transform.Position2D, player.Transform.Position2D) > 30f) hasBeenUsed = false;
+    }
+
+    protected override void OnTriggerEnter2D(Collider2D other)
+    {
+        if (!other.CompareTag("Player") || hasBeenUsed) return;
+        hasBeenUsed = true;
+        if (collider is not null) collider.Enabled = false;
+        if (myParent is not null) GameMaster.Instance?.LoadNextBackground(myParent);
+    }
+}

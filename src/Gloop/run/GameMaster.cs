@@ -1,0 +1,206 @@
+using System.Numerics;
+using System.Security.Cryptography;
+using Engine;
+using Engine.Animation;
+using Tally;
+
+/// <summary>
+/// The run director: one per load of the game scene. Owns the run's figures, spawns the character in the
+/// worn skin, measures distance, pauses and resumes, and ends and revives lives.
+/// </summary>
+public sealed partial class GameMaster : Behaviour
+{
+    public static GameMaster? Instance;
+
+    public List<GameObject> sectionsDifficulty000 = new();
+    public List<GameObject> sectionsDifficulty000Used = new();
+    public List<GameObject> sectionsDifficulty001 = new();
+    public List<GameObject> sectionsDifficulty001Used = new();
+    public List<GameObject> sectionsDifficulty002 = new();
+    public List<GameObject> sectionsDifficulty002Used = new();
+    public List<GameObject> sectionsDifficulty003 = new();
+    public List<GameObject> sectionsDifficulty003Used = new();
+    public List<GameObject> sectionsDifficulty004 = new();
+    public List<GameObject> sectionsDifficulty004Used = new();
+    public GameObject? lastSectionPassed;
+    public GameObject? recycleSection;
+    public List<GameObject> sectionBackground = new();
+    public List<GameObject> sectionBackgroundUsed = new();
+    public float playerScore;
+    public float playerTimeTaken;
+    public float playerDistanceTravelled;
+    public int redWallSwitchSpawnLevelPassedThreshold = 10;
+    public GameObject? distanceTracker;
+    public GameObject? distanceKillTracker;
+    public float killVolumeDistance;
+    public int currentComboAmount;
+    public int maxComboBonus = 1;
+    public int comboBonusThresholdDivider = 5;
+    public int difficulty;
+    public float difficultyTracker;
+    public int levelSectionPassedAmount;
+    public int difficulty001Threshold = 5;
+    public int difficulty002Threshold = 10;
+    public int difficulty003Threshold = 20;
+    public int difficulty004Threshold = 40;
+    public int redWallSwitchSpawnChance = 30;
+    public int redWallSwitchSpawnChanceActiveModifier = -15;
+    public bool redWallActivatedSwitch;
+    public List<int> Milestones = new();
+    public int CurrentMilestoneIdx;
+    public ScreenType _ScreenType = ScreenType.Regaulr;
+    public GameObject? redWall;
+    public List<PlayerPrefab> PlayerPrefabs = new();
+    public GameObject? InitialJumpPoint;
+    public GameObject? popText;
+    public EndScreen? endScreen;
+    public float InitialSlowDown = 0.6f;
+    public float PauseGameLength = 2f;
+    public float ResumeGameLength = 1.5f;
+    public Animator? ResumeGameAnim;
+    public Animator? WhiteOutCallOutAnim;
+    public ScoreSettings scoreSettings = new();
+    public int ReviveLimiter = 1;
+    public float ReviveOffset = 2f;
+    public bool JustRevived;
+    public int HighestCombo;
+    public bool IsGamePaused;
+    public int ReviveCount;
+    public string CurrentVanityID = "";
+
+    /// <summary>Identifies this run in every telemetry event; a new director (a new scene load) draws a new one.</summary>
+    public int RunId { get; private set; }
+
+    protected override void Awake()
+    {
+        if (Instance.IsLive() && Instance != this)
+        {
+            DestroyImmediate(this);
+            return;
+        }
+        Instance = this;
+        RunId = RandomNumberGenerator.GetInt32(1, int.MaxValue);
+        ApplyPlayFabSettings();
+        CheckScreenResolution();
+        SpawnPlayer();
+        ReadReviveCredits();
+        ReviveCount = 0;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    static bool IsLoggedIn => ServerManager.Instance is { bLogined: true };
+
+    public void ApplyPlayFabSettings()
+    {
+        if (!IsLoggedIn) return;
+        var settings = AccountManager.Instance?.inGameSettings;
+        if (settings is null) return;
+        if (settings.ScoreSettings is { } score)
+        {
+            scoreSettings.JumpPointFlyThroughScoreValue = score.JumpPointFlyThroughScoreValue;
+            scoreSettings.JumpPointStickScoreValue = score.JumpPointStickScoreValue;
+            scoreSettings.SmashedObsticleScoreValue = score.SmashedObsticleScoreValue;
+        }
+        redWallSwitchSpawnLevelPassedThreshold = settings.redWallSwitchSpawnLevelPassedThreshold;
+        redWallSwitchSpawnChance = settings.redWallSwitchSpawnChance;
+        redWallSwitchSpawnChanceActiveModifier = settings.redWallSwitchSpawnChanceActiveModifier;
+        difficulty001Threshold = settings.VeryEasyDifficultyThreshold;
+        difficulty002Threshold = settings.EasyDifficultyThreshold;
+        difficulty003Threshold = settings.MediumDifficultyThreshold;
+        difficulty004Threshold = settings.HardDifficultyThreshold;
+        Milestones = settings.Milestones is null ? new List<int>() : new List<int>(settings.Milestones);
+    }
+
+    public void CheckScreenResolution() => _ScreenType = ClassifyScreen(Screen.Width, Screen.Height);
+
+    public static ScreenType ClassifyScreen(float width, float height)
+    {
+        var r = width / height;
+        if (r > 0.7f) return ScreenType.Tablet;
+        if (r <= 0.47f) return ScreenType.Ultrawide;
+        return ScreenType.Regaulr;
+    }
+
+    public void SpawnPlayer()
+    {
+        var id = AccountManager.Instance?._Data.ActiveVanity ?? "";
+        PlayerPrefab? entry;
+        if (string.IsNullOrEmpty(id))
+        {
+            CurrentVanityID = "default";
+            entry = PlayerPrefabs.Find(static p => p.ID == "default");
+        }
+        else
+        {
+            CurrentVanityID = id;
+            entry = PlayerPrefabs.Find(p => p.ID == id);
+        }
+        if (entry is null)
+        {
+            entry = PlayerPrefabs.Find(static p => p.ID == "default");
+            Log.Error($"<GameMaster.SpawnPlayer> No character for skin '{id}', the default skin is used.");
+        }
+        if (entry?.prefab is null)
+        {
+            Log.Error("<GameMaster.SpawnPlayer> No default character template is set; no character spawned.");
+            return;
+        }
+        var at = InitialJumpPoint is not null ? InitialJumpPoint.Transform.Position : Vector3.Zero;
+        var character = Instantiate(entry.prefab, at, 0f);
+        if (!IsLoggedIn) return;
+        var info = AccountManager.Instance?.vanitySettings?.GloopyINFOs?.Find(g => g.ID == CurrentVanityID);
+        if (info is null)
+        {
+            Log.Error($"<GameMaster.SpawnPlayer> No vanity record for skin '{id}', the template's own values are used.");
+            return;
+        }
+        character.GetComponent<PlayerController>()?.ApplySettings(info);
+    }
+
+    public void ReadReviveCredits()
+    {
+        if (Prefs.GetInt("ReviveCredits", 0) < 0) Prefs.SetInt("ReviveCredits", 0);
+    }
+
+    protected override void Start()
+    {
+        SendGameStartTelemetry();
+        if (Prefs.GetInt("TutorialEnd", 0) == 0) playerScore += 100;
+    }
+
+    public void SendGameStartTelemetry()
+    {
+        // The analytics sender is not part of the game yet; the run-start event joins it.
+    }
+
+    protected override void Update()
+    {
+        var player = PlayerController.Instance;
+        if (player.IsLive())
+        {
+            var p = player.Transform.Position2D;
+            if (distanceTracker is not null) playerDistanceTravelled = Vector2.Distance(distanceTracker.Transform.Position2D, p);
+            CheckMilestone();
+            if (distanceKillTracker is not null) killVolumeDistance = Vector2.Distance(distanceKillTracker.Transform.Position2D, p);
+        }
+        if (Input.GetKeyDown(Key.P)) PauseGame();
+        if (Input.GetKeyDown(Key.R)) ResumeGame(false);
+        if (Input.GetKeyDown(Key.S)) WhiteOutCallOutAnim?.SetTrigger("show");
+    }
+
+    /// <summary>Forwards a tutorial step to the tutorial popup; the game has no tutorial popup yet.</summary>
+    public void AddToFTUEQueue(string ID) { }
+
+    public void ShowFTUE() { }
+
+    /// <summary>Reloads the game scene to try again.</summary>
+    public void ResetLevel()
+    {
+        Prefs.SetString("GameStartSource", "TryAgain");
+        GameRuntime.Require().Scenes.Load(GameRuntime.Require().Scenes.Active.Name);
+    }
+}

@@ -1,0 +1,18 @@
+using Engine;
+
+/// <summary>The game's scenes by name.</summary>
+public static class GameScenes
+{
+    public const string MainLevel = "MainLevel";
+
+    public static readonly IReadOnlyList<string> Names = new[] { MainLevel };
+
+    public static void RegisterAll(SceneManager scenes, string contentDirectory)
+    {
+        var climb = ClimbLayout.Load(Path.Combine(contentDirectory, "levels", "climb.json"));
+        scenes.Register(MainLevel, _ => MainLevelScene.Build(climb));
+    }
+
+    /// <summary>Where the game's content files are: beside the program.</summary>
+    public static string ContentDirectory => Path.Combine(AppContext.BaseDirectory, "content");
+}
