@@ -1,7 +1,257 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Dynamics;
+using AetherBodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
+
 namespace Engine.Physics;
 
-/// <summary>Base of the 2D colliders.</summary>
+/// <summary>
+/// Base of the 2D colliders. A collider's fixtures live on the body of its <see cref="AttachedRigidbody"/>
+/// (the <see cref="Rigidbody2D"/> on its own object or the nearest parent); a collider without one gets a
+/// static body of its own that follows its transform.
+///
+/// The shape is built when the collider becomes active and enabled, from the transform's scale at that
+/// moment; it is rebuilt at the next physics step after a shape setting, <see cref="IsTrigger"/>, the scale
+/// or the parent changes. A collider on a child of its rigidbody's object keeps the placement relative to
+/// the body that it had when built.
+/// </summary>
 public abstract class Collider2D : Component
 {
-    public bool IsTrigger;
+    bool isTrigger;
+    bool enabled = true;
+    Vector2 offset;
+    PhysicsMaterial2D? sharedMaterial;
+
+    [NotCopied] internal PhysicsWorld2D? world;
+    [NotCopied] internal Rigidbody2D? host;
+    [NotCopied] internal Body? ownBody;
+    [NotCopied] internal List<Fixture> fixtures = new();
+    [NotCopied] Transform? builtParent;
+    internal int id;
+    internal int worldIndex = -1;
+    internal bool shapeDirty;
+    internal bool needsHost;
+    internal Vector2 builtScale;
+    internal float appliedFriction;
+    internal float appliedBounciness;
+    internal Vector2 pushedPosition;
+    internal float pushedRotation;
+
+    /// <summary>A trigger reports overlaps (enter and exit) and never pushes anything.</summary>
+    public bool IsTrigger
+    {
+        get => isTrigger;
+        set
+        {
+            if (isTrigger == value) return;
+            isTrigger = value;
+            shapeDirty = true;
+        }
+    }
+
+    /// <summary>Centre of the shape in the object's own (unscaled) coordinates.</summary>
+    public Vector2 Offset
+    {
+        get => offset;
+        set
+        {
+            if (offset == value) return;
+            offset = RequireFinite(value, nameof(Offset));
+            shapeDirty = true;
+        }
+    }
+
+    /// <summary>
+    /// Surface properties, possibly shared with other colliders; null means friction 0.4 and bounciness 0.
+    /// A new material (or a change to this one) applies from the next physics step.
+    /// </summary>
+    public PhysicsMaterial2D? SharedMaterial
+    {
+        get => sharedMaterial;
+        set => sharedMaterial = value;
+    }
+
+    /// <summary>A disabled collider has no fixtures: it touches nothing, and its current overlaps end (exit is raised).</summary>
+    public bool Enabled
+    {
+        get => enabled;
+        set
+        {
+            if (enabled == value) return;
+            enabled = value;
+            if (value) TryRegister();
+            else Unregister();
+        }
+    }
+
+    /// <summary>The rigidbody on this object or the nearest parent, which the collider moves with; null when it is static.</summary>
+    public Rigidbody2D? AttachedRigidbody => FindRigidbody();
+
+    internal bool IsRegistered => id != 0;
+
+    internal float EffectiveFriction => sharedMaterial?.Friction ?? PhysicsMaterial2D.DefaultFriction;
+    internal float EffectiveBounciness => sharedMaterial?.Bounciness ?? PhysicsMaterial2D.DefaultBounciness;
+
+    /// <summary>Adds the collider's convex pieces, in the body's coordinates, to <paramref name="shapes"/>.</summary>
+    internal abstract void CreateShapes(in ShapeFrame frame, List<Shape> shapes);
+
+    internal Rigidbody2D? FindRigidbody() => IsDestroyed ? null : GameObject.GetComponentInParent<Rigidbody2D>();
+
+    internal override void ResetCopiedState()
+    {
+        base.ResetCopiedState();
+        world = null;
+        host = null;
+        ownBody = null;
+        fixtures = new List<Fixture>();
+        builtParent = null;
+        id = 0;
+        worldIndex = -1;
+        shapeDirty = needsHost = false;
+    }
+
+    internal override void OnBecameActive() => TryRegister();
+    internal override void OnBecameInactive() => Unregister();
+    internal override void OnDestroyedInternal() => Unregister();
+
+    void TryRegister()
+    {
+        if (id != 0 || !enabled || IsDestroyed) return;
+        var go = GameObject;
+        if (go.Scene is null || !go.ActiveInHierarchy) return;
+        var runtime = GameRuntime.Current;
+        if (runtime is null || runtime.AwakeDeferred) return;
+        runtime.Physics.AddCollider(this);
+    }
+
+    void Unregister() => world?.RemoveCollider(this);
+
+    /// <summary>Creates the fixtures on the attached rigidbody's body, or on a static body of the collider's own.</summary>
+    internal void Build()
+    {
+        var w = world!;
+        var rb = FindRigidbody();
+        if (rb is not null && !rb.EnsureBody()) rb = null;
+
+        Body body;
+        Vector2 hostPosition;
+        float hostRotation;
+        if (rb is not null)
+        {
+            body = rb.body!;
+            hostPosition = rb.Transform.Position2D;
+            hostRotation = rb.Transform.Rotation;
+        }
+        else
+        {
+            hostPosition = Transform.Position2D;
+            hostRotation = Transform.Rotation;
+            ownBody = w.World.CreateBody(hostPosition.ToAether(), hostRotation * AetherConvert.DegToRad, AetherBodyType.Static);
+            ownBody.Tag = this;
+            pushedPosition = hostPosition;
+            pushedRotation = hostRotation;
+            body = ownBody;
+        }
+        host = rb;
+        builtParent = Transform.Parent;
+        var scale = Transform.LossyScale;
+        builtScale = new Vector2(scale.X, scale.Y);
+        appliedFriction = EffectiveFriction;
+        appliedBounciness = EffectiveBounciness;
+
+        var shapes = w.ShapeBuffer;
+        shapes.Clear();
+        CreateShapes(new ShapeFrame(Transform, hostPosition, hostRotation), shapes);
+        for (var i = 0; i < shapes.Count; i++)
+        {
+            var fixture = body.CreateFixture(shapes[i]);
+            fixture.Tag = this;
+            fixture.IsSensor = isTrigger;
+            fixture.Friction = appliedFriction;
+            fixture.Restitution = appliedBounciness;
+            fixtures.Add(fixture);
+        }
+        shapes.Clear();
+        shapeDirty = false;
+        needsHost = false;
+        rb?.OnColliderAttached(this);
+    }
+
+    /// <summary>Removes the fixtures (and the collider's own body); the collider stays registered.</summary>
+    internal void Teardown()
+    {
+        for (var i = 0; i < fixtures.Count; i++)
+        {
+            var fixture = fixtures[i];
+            var body = fixture.Body;
+            if (body?.World is not null) body.Remove(fixture);
+        }
+        fixtures.Clear();
+        if (ownBody is not null)
+        {
+            ownBody.World?.Remove(ownBody);
+            ownBody = null;
+        }
+        var rb = host;
+        host = null;
+        rb?.OnColliderDetached(this);
+    }
+
+    internal void Rebuild()
+    {
+        Teardown();
+        Build();
+    }
+
+    /// <summary>The rigidbody's body went away with the fixtures on it; a new home is found at the next step.</summary>
+    internal void OnHostLost()
+    {
+        fixtures.Clear();
+        host = null;
+        needsHost = true;
+    }
+
+    /// <summary>True when the collider must be rebuilt before the next step.</summary>
+    internal bool NeedsRebuild()
+    {
+        if (shapeDirty || needsHost) return true;
+        var t = Transform;
+        if (t.Parent != builtParent) return true;
+        var scale = t.LossyScale;
+        return Differs(scale.X, builtScale.X) || Differs(scale.Y, builtScale.Y);
+    }
+
+    static bool Differs(float a, float b) => MathF.Abs(a - b) > 1e-4f * MathF.Max(1f, MathF.Abs(b));
+
+    /// <summary>Brings friction and bounciness of the fixtures, and of their contacts, up to the material.</summary>
+    internal void SyncMaterial()
+    {
+        var friction = EffectiveFriction;
+        var bounciness = EffectiveBounciness;
+        if (friction == appliedFriction && bounciness == appliedBounciness) return;
+        appliedFriction = friction;
+        appliedBounciness = bounciness;
+        for (var i = 0; i < fixtures.Count; i++)
+        {
+            var fixture = fixtures[i];
+            fixture.Friction = friction;
+            fixture.Restitution = bounciness;
+            for (var edge = fixture.Body?.ContactList; edge is not null; edge = edge.Next)
+            {
+                var contact = edge.Contact;
+                if (contact.FixtureA != fixture && contact.FixtureB != fixture) continue;
+                contact.ResetFriction();
+                contact.ResetRestitution();
+            }
+        }
+    }
+
+    private protected void MarkShapeDirty() => shapeDirty = true;
+
+    private protected static float RequireFinite(float value, string name)
+        => float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(name, value, $"{name} must be a finite number.");
+
+    private protected static Vector2 RequireFinite(Vector2 value, string name)
+        => float.IsFinite(value.X) && float.IsFinite(value.Y) ? value
+            : throw new ArgumentOutOfRangeException(name, value, $"{name} must be finite.");
 }
