@@ -323,7 +323,11 @@ public sealed class ParticleSystem : Renderer
         return new Vector2(v.X * c - v.Y * s, v.X * s + v.Y * c);
     }
 
-    static int NextSeed() => unchecked(Interlocked.Increment(ref lastSeed) * 486187739 + 17);
+    /// <summary>
+    /// Each emitter draws from its own stream, so effects never shift the game's shared random sequence; the
+    /// streams still follow the run's seed, which makes a seeded run look the same every time.
+    /// </summary>
+    static int NextSeed() => unchecked(Rng.CurrentSeed * 31 + Interlocked.Increment(ref lastSeed) * 486187739);
 
     internal override void ResetCopiedState()
     {
