@@ -15,27 +15,34 @@ internal sealed class RenderPass
     readonly List<Renderer> world = new(256);
     readonly List<Renderer> screen = new(32);
 
-    internal sealed class DrawOrder : IComparer<Renderer>
+    /// <summary>Sorting order, then creation order. A cached delegate: sorting with it allocates nothing.</summary>
+    internal static readonly Comparison<Renderer> DrawOrder = static (a, b) =>
     {
-        public static readonly DrawOrder Instance = new();
+        var byOrder = a.SortingOrder.CompareTo(b.SortingOrder);
+        return byOrder != 0 ? byOrder : a.Serial.CompareTo(b.Serial);
+    };
 
-        public int Compare(Renderer? a, Renderer? b)
-        {
-            var byOrder = a!.SortingOrder.CompareTo(b!.SortingOrder);
-            return byOrder != 0 ? byOrder : a.Serial.CompareTo(b.Serial);
-        }
-    }
+    /// <summary>World renderers of the last <see cref="Gather"/>, in drawing order.</summary>
+    internal IReadOnlyList<Renderer> World => world;
 
-    public void Draw(GameRuntime runtime, int width, int height)
+    /// <summary>Screen-space renderers of the last <see cref="Gather"/>, in drawing order.</summary>
+    internal IReadOnlyList<Renderer> Screen => screen;
+
+    /// <summary>Collects this frame's active renderers and puts each group in drawing order.</summary>
+    internal void Gather(GameRuntime runtime)
     {
         active.Clear();
         world.Clear();
         screen.Clear();
         runtime.CollectActive(active);
         foreach (var r in active) (r.IsScreenSpace ? screen : world).Add(r);
-        world.Sort(DrawOrder.Instance);
-        screen.Sort(DrawOrder.Instance);
+        world.Sort(DrawOrder);
+        screen.Sort(DrawOrder);
+    }
 
+    public void Draw(GameRuntime runtime, int width, int height)
+    {
+        Gather(runtime);
         var camera = Camera.Main;
         Raylib.ClearBackground((camera?.BackgroundColor ?? NoCameraBackground).ToRaylib());
         var view = camera?.CreateView(width, height) ?? new RenderView(default, 10f, width, height);

@@ -60,9 +60,17 @@ public class SpriteRendererTests : IDisposable
         Assert.Same(sprite, copy.Sprite);
     }
 
-    [Fact]
-    public void Renderers_draw_by_sorting_order_then_creation_order_and_a_copy_counts_as_new()
+    sealed class Overlay : Renderer
     {
+        public override bool IsScreenSpace => true;
+        protected internal override void Draw(in RenderView view) { }
+    }
+
+    [Fact]
+    public void World_renderers_draw_by_sorting_order_then_creation_and_screen_ones_come_apart()
+    {
+        var overlay = new GameObject("overlay").AddComponent<Overlay>();
+        overlay.SortingOrder = -100;
         var a = Make(); a.SortingOrder = 5; a.Name = "a";
         var b = Make(); b.SortingOrder = -1; b.Name = "b";
         var c = Make(); c.SortingOrder = 5; c.Name = "c";
@@ -70,22 +78,25 @@ public class SpriteRendererTests : IDisposable
         copyOfA.Name = "a2";
         var line = new GameObject("line").AddComponent<LineRenderer>();
         line.SortingOrder = 5;
-        var list = new List<Renderer>();
-        host.Runtime.CollectActive(list);
-        list.Sort(RenderPass.DrawOrder.Instance);
-        Assert.Equal(new[] { "b", "a", "c", "a2", "line" }, list.Select(r => r.Name));
+        var front = new GameObject("front").AddComponent<Overlay>();
+        front.SortingOrder = -101;
+
+        var pass = new RenderPass();
+        pass.Gather(host.Runtime);
+        Assert.Equal(new[] { "b", "a", "c", "a2", "line" }, pass.World.Select(r => r.Name));
+        Assert.Equal(new[] { "front", "overlay" }, pass.Screen.Select(r => r.Name));
     }
 
     [Fact]
-    public void Hidden_and_inactive_renderers_are_not_collected_for_drawing()
+    public void Hidden_and_inactive_renderers_are_not_drawn()
     {
         var shown = Make();
         var hidden = Make();
         hidden.Enabled = false;
         var inactive = Make();
         inactive.GameObject.SetActive(false);
-        var list = new List<Renderer>();
-        host.Runtime.CollectActive(list);
-        Assert.Equal(new Renderer[] { shown }, list);
+        var pass = new RenderPass();
+        pass.Gather(host.Runtime);
+        Assert.Equal(new Renderer[] { shown }, pass.World);
     }
 }
