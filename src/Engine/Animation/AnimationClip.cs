@@ -9,7 +9,8 @@ namespace Engine.Animation;
 /// <item>Rotation: degrees added to the object's own rotation, in the same way.</item>
 /// <item>Scale (<see cref="ScaleX"/>, <see cref="ScaleY"/>): factors of the object's scale at the moment its
 ///   animation first ran (1 is its normal size).</item>
-/// <item>Alpha: the opacity (0 to 1) given to every <see cref="IHasAlpha"/> component of the object.</item>
+/// <item>Alpha: the opacity (0 to 1) given to the object's <see cref="UI.CanvasGroup"/> if it has one, else to
+///   every <see cref="IHasAlpha"/> component of the object.</item>
 /// </list>
 /// Clips are shared assets; build them once with <see cref="Create"/> and hand them to any number of animators.
 /// </summary>

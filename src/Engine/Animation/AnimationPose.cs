@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.UI;
 
 namespace Engine.Animation;
 
@@ -46,12 +47,27 @@ internal struct AnimationPose
             t.LocalScale = s;
         }
 
-        if (clip.Alpha is { } alphaCurve)
+        if (clip.Alpha is { } alphaCurve) ApplyAlpha(target, Math.Clamp(alphaCurve.Evaluate(clipTime), 0f, 1f));
+    }
+
+    /// <summary>
+    /// A canvas group already fades every graphic at and below it, so on an object that has one only the
+    /// group is set (setting the graphics too would square the opacity); otherwise every faded component is.
+    /// </summary>
+    static void ApplyAlpha(GameObject target, float alpha)
+    {
+        var components = target.Components;
+        var group = false;
+        for (var i = 0; i < components.Count; i++)
         {
-            var alpha = Math.Clamp(alphaCurve.Evaluate(clipTime), 0f, 1f);
-            var components = target.Components;
-            for (var i = 0; i < components.Count; i++)
-                if (components[i] is IHasAlpha a && !components[i].IsDestroyed) a.Alpha = alpha;
+            if (components[i] is CanvasGroup g && !g.IsDestroyed)
+            {
+                g.Alpha = alpha;
+                group = true;
+            }
         }
+        if (group) return;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is IHasAlpha a && !components[i].IsDestroyed) a.Alpha = alpha;
     }
 }

@@ -181,6 +181,20 @@ public class AnimatorTests : IDisposable
     }
 
     [Fact]
+    public void On_an_object_with_a_canvas_group_only_the_group_is_faded()
+    {
+        var go = new GameObject("panel");
+        var group = go.AddComponent<Engine.UI.CanvasGroup>();
+        var fader = go.AddComponent<Fader>();
+        var animator = go.AddComponent<Animator>();
+
+        animator.Controller = new AnimatorController().AddState("Half", AnimationClip.Create("half", 1f).Alpha((0f, 0.5f)));
+
+        Assert.Equal(0.5f, group.Alpha);
+        Assert.Equal(1f, fader.Alpha);
+    }
+
+    [Fact]
     public void A_copy_starts_in_the_default_state_with_its_own_triggers()
     {
         var original = MakeAnimator(CharacterController());
