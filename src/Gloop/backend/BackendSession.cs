@@ -1,0 +1,185 @@
+using System.Diagnostics;
+using System.Globalization;
+using Backend.Hosting;
+using BackendClient;
+using Engine;
+
+namespace Tally;
+
+/// <summary>
+/// The game's connection to its backend for one run of the program: starts the embedded service (on a
+/// background task, so the first frame is not held up), points the client at it, and gives
+/// <see cref="ServerManager"/> the transport. Calls queued while the service is starting wait in the queue.
+/// Create, log in and flush on the main thread.
+/// </summary>
+public sealed class BackendSession : IDisposable
+{
+    /// <summary>The database file of the embedded service, in the data folder.</summary>
+    public const string DatabaseFileName = "backend.db";
+
+    static readonly TimeSpan StopTimeout = TimeSpan.FromSeconds(5);
+
+    readonly MainThreadInbox inbox;
+    readonly ClientTransport? client;
+    readonly BackendApi? api;
+    readonly ServerManager server;
+    readonly AccountManager account;
+    readonly Task<BackendHost?>? embeddedStart;
+    int disposed;
+
+    BackendSession(BackendMode mode, string? titleId)
+    {
+        Mode = mode;
+        var app = AppController.Instance ?? throw new InvalidOperationException("The game is quitting; no backend session can start.");
+        inbox = new MainThreadInbox(app.RunInMainThread);
+        server = ServerManager.Instance ?? throw new InvalidOperationException("The game is quitting; no backend session can start.");
+        account = AccountManager.Instance ?? throw new InvalidOperationException("The game is quitting; no backend session can start.");
+        if (!string.IsNullOrEmpty(titleId)) server.TitleID = titleId;
+
+        switch (mode.Kind)
+        {
+            case BackendModeKind.Offline:
+                server.UseTransport(new OfflineTransport(inbox));
+                Log.Info("[BackendSession] Playing offline: no backend.");
+                break;
+            case BackendModeKind.Remote:
+                api = new BackendApi(new BackendClientSettings { BaseAddress = mode.Url });
+                client = new ClientTransport(api, inbox, ready: true);
+                server.UseTransport(client);
+                Log.Info("[BackendSession] Using the backend at " + mode.Url);
+                break;
+            default:
+                api = new BackendApi(new BackendClientSettings());
+                client = new ClientTransport(api, inbox, ready: false);
+                server.UseTransport(client);
+                embeddedStart = StartEmbedded(mode.DataDir!, server.TitleID, api, client);
+                break;
+        }
+    }
+
+    public BackendMode Mode { get; }
+
+    /// <summary>Main thread, with the game's host running. <paramref name="titleId"/> replaces the default title id.</summary>
+    public static BackendSession Start(BackendMode mode, string? titleId = null)
+    {
+        ArgumentNullException.ThrowIfNull(mode);
+        return new BackendSession(mode, titleId);
+    }
+
+    /// <summary>True once requests can be sent (the embedded service has started, or failed to start).</summary>
+    public bool IsReady => Mode.Kind == BackendModeKind.Offline || client is { IsReady: true };
+
+    /// <summary>The embedded service's address once it listens.</summary>
+    public Uri? ServiceAddress => api?.Settings.BaseAddress;
+
+    static Task<BackendHost?> StartEmbedded(string dataDir, string titleId, BackendApi api, ClientTransport client)
+    {
+        var options = new BackendOptions { DatabasePath = Path.Combine(dataDir, DatabaseFileName), TitleId = titleId };
+        return Task.Run(async () =>
+        {
+            try
+            {
+                var host = await BackendHost.StartAsync(options).ConfigureAwait(false);
+                api.Settings.BaseAddress = host.BaseAddress;
+                Log.Info("[BackendSession] Embedded backend listening on " + host.BaseAddress);
+                return host;
+            }
+            catch (Exception e)
+            {
+                // Requests now fail as unavailable and the queue's retry rules apply; the game plays on.
+                Log.Error("[BackendSession] The embedded backend could not start: " + e.Message);
+                return null;
+            }
+            finally
+            {
+                client.MarkReady();
+            }
+        });
+    }
+
+    /// <summary>
+    /// Logs the device in and, for a first-time player, creates and uploads the records; then calls
+    /// <paramref name="done"/> (on the main thread) with whether the login succeeded. Offline it fails at once.
+    /// </summary>
+    public void BeginLogin(Action<bool>? done)
+    {
+        if (Mode.Kind == BackendModeKind.Offline)
+        {
+            done.SafeInvoke(false);
+            return;
+        }
+        account.DeviceLoginOrCreateAccount(status =>
+        {
+            if (status != ServerAPIError.SUCCESS)
+            {
+                Log.Error("Login failed with reason:" + status);
+                done.SafeInvoke(false);
+                return;
+            }
+            Log.Info("[BackendSession] Logged in as player " + server.PlayerId + (server.bNewPlayer ? " (new account)" : ""));
+            if (account._Data is null || account._Data.firstTime) account.InitPlayerDataOnPlayfab();
+            done.SafeInvoke(true);
+        });
+    }
+
+    /// <summary>
+    /// After the frame loop has ended (before the host shuts down): uploads what is marked and waits, at most
+    /// <paramref name="max"/>, for the answer, pumping the call queue and the backend's answers itself.
+    /// True when nothing is left unsaved.
+    /// </summary>
+    public bool FlushOnQuit(TimeSpan max)
+    {
+        if (Mode.Kind == BackendModeKind.Offline) return true;
+        var clock = Stopwatch.StartNew();
+        var last = clock.Elapsed;
+        bool Pump(Func<bool> doneWaiting)
+        {
+            while (true)
+            {
+                inbox.Drain();
+                if (doneWaiting()) return true;
+                if (clock.Elapsed >= max) return false;
+                var now = clock.Elapsed;
+                server.Process((float)(now - last).TotalSeconds);
+                last = now;
+                Thread.Sleep(2);
+            }
+        }
+
+        // An upload already in flight answers first; then whatever still waits to be marked is marked.
+        Pump(() => !account.IsDataUpdating);
+        if (PlayerDataUpdateController.Instance.IsLive()) PlayerDataUpdateController.Instance.ApplyPendingMarks(account);
+        if (!account.IsDataUpdating) account.CheckToUpdatePlayerData();
+        var answered = Pump(() => !account.IsDataUpdating && client is not { InFlight: > 0 });
+
+        var saved = answered && !account.IsDataUpdating && (!account.HasMarkedRecords || !account.RecordsFromBackend);
+        if (!saved)
+        {
+            Log.Warning("[BackendSession.FlushOnQuit] Quitting with unsaved changes after "
+                + clock.Elapsed.TotalSeconds.ToString("0.0", CultureInfo.InvariantCulture) + " s: "
+                + (account.IsDataUpdating ? "the upload did not answer in time." : "the upload failed (" + account.LastSaveResult + ")."));
+        }
+        return saved;
+    }
+
+    /// <summary>Stops the embedded service and the client.</summary>
+    public void Dispose()
+    {
+        if (Interlocked.Exchange(ref disposed, 1) != 0) return;
+        if (embeddedStart is not null)
+        {
+            try
+            {
+                if (embeddedStart.Wait(StopTimeout) && embeddedStart.Result is { } host)
+                {
+                    if (!host.StopAsync().Wait(StopTimeout)) Log.Warning("[BackendSession] The embedded backend did not stop in time.");
+                }
+            }
+            catch (AggregateException e)
+            {
+                Log.Warning("[BackendSession] Stopping the embedded backend failed: " + e.InnerException?.Message);
+            }
+        }
+        api?.Dispose();
+    }
+}

@@ -1,0 +1,64 @@
+using BackendClient;
+using BackendClient.Models;
+
+namespace Tally;
+
+/// <summary>The requests over the backend client library, answered through a <see cref="MainThreadInbox"/>.</summary>
+public sealed class ClientTransport : IBackendTransport
+{
+    readonly BackendCallbackApi api;
+    volatile bool ready;
+    int inFlight;
+
+    public ClientTransport(BackendApi api, MainThreadInbox inbox, bool ready)
+    {
+        ArgumentNullException.ThrowIfNull(api);
+        ArgumentNullException.ThrowIfNull(inbox);
+        this.api = new BackendCallbackApi(api, inbox.Post);
+        this.ready = ready;
+    }
+
+    public bool IsReady => ready;
+
+    /// <summary>Requests sent whose answer has not been delivered yet.</summary>
+    public int InFlight => Volatile.Read(ref inFlight);
+
+    /// <summary>From any thread: the service is up (or will never be, and requests may fail as unavailable).</summary>
+    public void MarkReady() => ready = true;
+
+    public void Configure(string titleId, TimeSpan requestTimeout)
+    {
+        // The client has one transport, HTTP; only the title and the deadline are chosen here.
+        api.Api.Settings.TitleId = titleId;
+        api.Api.Settings.RequestTimeout = requestTimeout;
+    }
+
+    public void LoginWithDevice(LoginWithDeviceRequest request, Action<LoginResult> onSuccess, Action<BackendError?> onError) =>
+        Track(onSuccess, onError, (ok, err) => api.LoginWithDevice(request, ok, err));
+
+    public void GetUserData(GetUserDataRequest request, Action<GetUserDataResult> onSuccess, Action<BackendError?> onError) =>
+        Track(onSuccess, onError, (ok, err) => api.GetUserData(request, ok, err));
+
+    public void UpdateUserData(UpdateUserDataRequest request, Action<UpdateUserDataResult> onSuccess, Action<BackendError?> onError) =>
+        Track(onSuccess, onError, (ok, err) => api.UpdateUserData(request, ok, err));
+
+    public void GetCatalogItems(GetCatalogItemsRequest request, Action<GetCatalogItemsResult> onSuccess, Action<BackendError?> onError) =>
+        Track(onSuccess, onError, (ok, err) => api.GetCatalogItems(request, ok, err));
+
+    public void GetInventory(Action<GetInventoryResult> onSuccess, Action<BackendError?> onError) =>
+        Track(onSuccess, onError, (ok, err) => api.GetInventory(ok, err));
+
+    public void ConsumeItem(ConsumeItemRequest request, Action<ConsumeItemResult> onSuccess, Action<BackendError?> onError) =>
+        Track(onSuccess, onError, (ok, err) => api.ConsumeItem(request, ok, err));
+
+    public void WritePlayerEvent(WritePlayerEventRequest request) =>
+        Track<WritePlayerEventResult>(null, null, (ok, err) => api.WritePlayerEvent(request, ok, err));
+
+    void Track<T>(Action<T>? onSuccess, Action<BackendError?>? onError, Action<Action<T>, Action<BackendError>> send)
+    {
+        Interlocked.Increment(ref inFlight);
+        send(
+            result => { Interlocked.Decrement(ref inFlight); onSuccess?.Invoke(result); },
+            error => { Interlocked.Decrement(ref inFlight); onError?.Invoke(error); });
+    }
+}

@@ -1,0 +1,33 @@
+using BackendClient;
+using BackendClient.Models;
+
+namespace Tally;
+
+/// <summary>
+/// The backend requests the game makes, one method each. Exactly one of the two callbacks of a request
+/// runs, later, on the main thread during the frame loop. The error callback may be given no error
+/// object when the transport has none to give.
+/// </summary>
+public interface IBackendTransport
+{
+    /// <summary>False while the service is still being started: queued calls wait instead of failing.</summary>
+    bool IsReady { get; }
+
+    /// <summary>The title id sent with every request and the time allowed for one request.</summary>
+    void Configure(string titleId, TimeSpan requestTimeout);
+
+    void LoginWithDevice(LoginWithDeviceRequest request, Action<LoginResult> onSuccess, Action<BackendError?> onError);
+
+    void GetUserData(GetUserDataRequest request, Action<GetUserDataResult> onSuccess, Action<BackendError?> onError);
+
+    void UpdateUserData(UpdateUserDataRequest request, Action<UpdateUserDataResult> onSuccess, Action<BackendError?> onError);
+
+    void GetCatalogItems(GetCatalogItemsRequest request, Action<GetCatalogItemsResult> onSuccess, Action<BackendError?> onError);
+
+    void GetInventory(Action<GetInventoryResult> onSuccess, Action<BackendError?> onError);
+
+    void ConsumeItem(ConsumeItemRequest request, Action<ConsumeItemResult> onSuccess, Action<BackendError?> onError);
+
+    /// <summary>Fire and forget: the outcome is not reported.</summary>
+    void WritePlayerEvent(WritePlayerEventRequest request);
+}
