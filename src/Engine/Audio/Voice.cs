@@ -129,7 +129,7 @@ public sealed record Voice
         Envelope = Envelope.Pad,
         Volume = 0.12f,
         LowPass = 1400f,
-        Overtones = [(1.005f, 0.8f)], // a slightly detuned twin makes it wide and soft
+        Overtones = [(1.005f, 0.8f)], // a slightly detuned sine beside it beats slowly, so the pad shimmers
     };
 
     public static Voice Kick => new()
