@@ -16,7 +16,8 @@ internal static class ContactDispatch
     /// <summary>Tells both sides of a physical contact.</summary>
     public static void Collision(in CollisionRecord record)
     {
-        if (!record.A.IsDestroyed)
+        // The hook's argument is made only for a side that has someone to hear it.
+        if (HasListener(record.A, record.BodyA))
         {
             var seenByA = new Collision2D
             {
@@ -30,7 +31,7 @@ internal static class ContactDispatch
             };
             ToSide(record.A, record.BodyA, Hook.CollisionEnter, record.B, seenByA);
         }
-        if (!record.B.IsDestroyed)
+        if (HasListener(record.B, record.BodyB))
         {
             var seenByB = new Collision2D
             {
@@ -44,6 +45,22 @@ internal static class ContactDispatch
             };
             ToSide(record.B, record.BodyB, Hook.CollisionEnter, record.A, seenByB);
         }
+    }
+
+    static bool HasListener(Collider2D self, Rigidbody2D? rigidbody)
+    {
+        if (self.IsDestroyed) return false;
+        var own = self.GameObject;
+        return HasListener(own) || rigidbody is not null && !rigidbody.IsDestroyed && rigidbody.GameObject != own && HasListener(rigidbody.GameObject);
+    }
+
+    static bool HasListener(GameObject go)
+    {
+        if (go.IsDestroyed) return false;
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is Behaviour b && b.IsActiveAndEnabled) return true;
+        return false;
     }
 
     static void ToSide(Collider2D self, Rigidbody2D? rigidbody, Hook hook, Collider2D other, Collision2D? collision)

@@ -25,9 +25,23 @@ public class BodyMotionTests : IDisposable
 
         // Semi-implicit Euler: after n steps the body has fallen g·dt²·n(n+1)/2.
         var expected = 10f + scale * -9.81f * Bodies.Dt * Bodies.Dt * steps * (steps + 1) / 2f;
-        Assert.Equal(expected, rb.Transform.Position.Y, 3);
-        Assert.Equal(scale * -9.81f * Bodies.Dt * steps, rb.Velocity.Y, 3);
+        Near(expected, rb.Transform.Position.Y, 1e-3f);
+        Near(scale * -9.81f * Bodies.Dt * steps, rb.Velocity.Y, 1e-3f);
         Assert.Equal(0f, rb.Transform.Position.X);
+    }
+
+    [Theory]
+    [InlineData(0.02f)]
+    [InlineData(0.005f)]
+    [InlineData(0.0125f)]
+    public void Gravity_gives_the_same_speed_per_second_whatever_the_step_length(float step)
+    {
+        Time.FixedDeltaTime = step;
+        var rb = Bodies.Ball("ball", Vector2.Zero, gravityScale: 1);
+        host.StepFrames(45);
+        var elapsed = (float)host.Runtime.Clock.FixedTime;
+        Assert.True(elapsed > 0.7f);
+        Near(-9.81f * elapsed, rb.Velocity.Y, 1e-3f);
     }
 
     [Fact]
@@ -36,7 +50,7 @@ public class BodyMotionTests : IDisposable
         var rb = Bodies.Ball("ball", Vector2.Zero, gravityScale: 1);
         Physics2D.Gravity = new Vector2(3, 0);
         host.StepFrames(10);
-        Assert.Equal(3f * Bodies.Dt * 10, rb.Velocity.X, 4);
+        Near(3f * Bodies.Dt * 10, rb.Velocity.X, 1e-4f);
         Assert.Equal(0f, rb.Velocity.Y);
     }
 
@@ -67,9 +81,9 @@ public class BodyMotionTests : IDisposable
         rb.AddForce(new Vector2(6, 0));
         Assert.Equal(Vector2.Zero, rb.Velocity);
         host.Step();
-        Assert.Equal(6f / 2f * Bodies.Dt, rb.Velocity.X, 5);
+        Near(6f / 2f * Bodies.Dt, rb.Velocity.X, 1e-5f);
         host.Step();
-        Assert.Equal(6f / 2f * Bodies.Dt, rb.Velocity.X, 5);
+        Near(6f / 2f * Bodies.Dt, rb.Velocity.X, 1e-5f);
     }
 
     [Fact]
@@ -80,7 +94,7 @@ public class BodyMotionTests : IDisposable
         box.Size = new Vector2(3, 3);
         rb.Mass = 4;
         rb.AddForce(new Vector2(8, 0), ForceMode2D.Impulse);
-        Assert.Equal(2f, rb.Velocity.X, 5);
+        Near(2f, rb.Velocity.X, 1e-5f);
     }
 
     [Fact]
@@ -99,7 +113,7 @@ public class BodyMotionTests : IDisposable
         go.SetActive(true);
         Assert.NotNull(rb.body);
         AssertClose(new Vector2(3, -4), rb.Velocity);
-        Assert.Equal(45f, rb.AngularVelocity, 3);
+        Near(45f, rb.AngularVelocity, 1e-3f);
 
         rb.Velocity = new Vector2(-1, 2);
         AssertClose(new Vector2(-1, 2), rb.Velocity);
@@ -114,8 +128,8 @@ public class BodyMotionTests : IDisposable
         rb.AngularDrag = 0;
         rb.AngularVelocity = 90;
         host.StepFrames(60);
-        Assert.Equal(90f, rb.Transform.Rotation, 2);
-        Assert.Equal(90f, rb.Rotation, 2);
+        Near(90f, rb.Transform.Rotation, 1e-2f);
+        Near(90f, rb.Rotation, 1e-2f);
     }
 
     [Fact]
@@ -150,8 +164,8 @@ public class BodyMotionTests : IDisposable
         rb.FreezeRotation = true;
         rb.Transform.Rotation = 30;
         host.Step();
-        Assert.Equal(30f, rb.Rotation, 3);
-        Assert.Equal(30f, rb.Transform.Rotation, 3);
+        Near(30f, rb.Rotation, 1e-3f);
+        Near(30f, rb.Transform.Rotation, 1e-3f);
     }
 
     [Fact]
@@ -214,6 +228,9 @@ public class BodyMotionTests : IDisposable
         Assert.Throws<ArgumentOutOfRangeException>(() => rb.GetComponent<CircleCollider2D>()!.Radius = -1);
         Assert.Equal(1f, rb.Mass);
     }
+
+    static void Near(float expected, float actual, float tolerance)
+        => Assert.True(MathF.Abs(expected - actual) <= tolerance, $"expected {expected}, got {actual}");
 
     static void AssertClose(Vector2 expected, Vector2 actual, float tolerance = 1e-4f)
     {

@@ -222,6 +222,9 @@ public class TriggerTests : IDisposable
     [InlineData("scaled box", 0f, 0.6f, false)]
     [InlineData("L polygon", 0.5f, 1.5f, true)]
     [InlineData("L polygon", 1.5f, 1.5f, false)]
+    [InlineData("12-gon", 0.9f, 0f, true)]
+    [InlineData("12-gon", -0.2f, -0.85f, true)]
+    [InlineData("12-gon", 1.05f, 0f, false)]
     [InlineData("offset circle", 2.3f, 0f, true)]
     [InlineData("offset circle", 0f, 0f, false)]
     public void Trigger_shapes_follow_their_outline_rotation_scale_and_offset(string shape, float x, float y, bool inside)
@@ -244,6 +247,11 @@ public class TriggerTests : IDisposable
                 var polygon = gate.AddComponent<PolygonCollider2D>();
                 polygon.Points = [new(0, 0), new(2, 0), new(2, 1), new(1, 1), new(1, 2), new(0, 2)];
                 polygon.IsTrigger = true;
+                break;
+            case "12-gon":
+                var round = gate.AddComponent<PolygonCollider2D>();
+                round.Points = Enumerable.Range(0, 12).Select(i => new Vector2(MathF.Cos(i * MathF.Tau / 12), MathF.Sin(i * MathF.Tau / 12))).ToArray();
+                round.IsTrigger = true;
                 break;
             case "offset circle":
                 var offset = gate.AddComponent<CircleCollider2D>();
