@@ -10,17 +10,16 @@ namespace Engine;
 /// </summary>
 internal static class PrimitiveBatch
 {
-    const int Triangles = 0x0004;
     const int Quads = 0x0007;
 
-    /// <summary>A textured quad; corners in drawing order around the shape, texture 0 for a plain colour.</summary>
+    /// <summary>A textured quad; corners in drawing order around the shape, texture 0 for a plain colour (the library's white texture).</summary>
     public static void Quad(uint texture, Vector2 a, Vector2 b, Vector2 c, Vector2 d,
         Vector2 ta, Vector2 tb, Vector2 tc, Vector2 td, Color color)
     {
         var (r, g, bl, al) = color.ToBytes();
         if (al == 0) return;
         Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.SetTexture(texture);
+        Rlgl.SetTexture(texture != 0 ? texture : Rlgl.GetTextureIdDefault());
         Rlgl.Begin(Quads);
         Rlgl.Color4ub(r, g, bl, al);
         if (Cross(a, b, c) > 0)
@@ -45,15 +44,18 @@ internal static class PrimitiveBatch
         var (r, g, b, a) = color.ToBytes();
         if (a == 0) return;
         var textured = uv.Length == points.Length;
-        Rlgl.CheckRenderBatchLimit((points.Length - 2) * 3);
-        Rlgl.SetTexture(textured ? texture : 0);
-        Rlgl.Begin(Triangles);
+        // Triangles go in as quads with a repeated corner, as the library does for its own shapes: changing the
+        // batch's mode would drop the texture, and staying in one mode keeps text, shapes and pictures in one batch.
+        Rlgl.CheckRenderBatchLimit((points.Length - 2) * 4);
+        Rlgl.SetTexture(textured && texture != 0 ? texture : Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(Quads);
         Rlgl.Color4ub(r, g, b, a);
         for (var i = 1; i + 1 < points.Length; i++)
         {
             var (j, k) = Cross(points[0], points[i], points[i + 1]) > 0 ? (i + 1, i) : (i, i + 1);
             Vertex(points[0], textured ? uv[0] : default);
             Vertex(points[j], textured ? uv[j] : default);
+            Vertex(points[k], textured ? uv[k] : default);
             Vertex(points[k], textured ? uv[k] : default);
         }
         Rlgl.End();

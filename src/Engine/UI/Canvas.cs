@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Engine.UI;
 
@@ -27,6 +28,33 @@ public sealed class Canvas : Renderer
     public Vector2 ReferenceResolution = new(1080f, 1920f);
     public float MatchWidthOrHeight = 0.5f;
     public float WorldUnitsPerCanvasUnit = 0.01f;
+
+    static readonly ConditionalWeakTable<GameRuntime, List<Canvas>> enabledByRuntime = new();
+    [NotCopied] List<Canvas>? registeredIn;
+
+    /// <summary>The active, enabled canvases of a game, in no particular order (the event system's raycasts start here).</summary>
+    internal static List<Canvas>? EnabledIn(GameRuntime runtime)
+        => enabledByRuntime.TryGetValue(runtime, out var list) ? list : null;
+
+    protected override void OnEnable()
+    {
+        var runtime = GameRuntime.Current;
+        if (runtime is null || registeredIn is not null) return;
+        registeredIn = enabledByRuntime.GetValue(runtime, static _ => new List<Canvas>());
+        registeredIn.Add(this);
+    }
+
+    protected override void OnDisable()
+    {
+        registeredIn?.Remove(this);
+        registeredIn = null;
+    }
+
+    internal override void ResetCopiedState()
+    {
+        base.ResetCopiedState();
+        registeredIn = null;
+    }
 
     public override bool IsScreenSpace => RenderMode == RenderMode.ScreenSpaceOverlay;
 

@@ -92,14 +92,15 @@ public sealed class EventSystem : Behaviour
     {
         graphicHits.Clear();
         canvases.Clear();
-        (runtime ?? GameRuntime.Current)?.CollectActive(canvases);
+        var game = runtime ?? GameRuntime.Current;
+        if (game is not null && Canvas.EnabledIn(game) is { } enabled) canvases.AddRange(enabled);
         SortInDrawingOrder(canvases);
         foreach (var canvas in canvases)
             if (canvas.IsRootCanvas) UiTree.Raycast(canvas, screenPos, graphicHits);
         graphicHits.Reverse();
     }
 
-    /// <summary>World canvases first, then screen-space ones, each by sorting order; stable for equal orders.</summary>
+    /// <summary>World canvases first, then screen-space ones, each by sorting order, then creation order, as they are drawn.</summary>
     static void SortInDrawingOrder(List<Canvas> list)
     {
         for (var i = 1; i < list.Count; i++)
@@ -118,7 +119,8 @@ public sealed class EventSystem : Behaviour
     static bool DrawsAfter(Canvas a, Canvas b)
     {
         if (a.IsScreenSpace != b.IsScreenSpace) return a.IsScreenSpace;
-        return a.SortingOrder > b.SortingOrder;
+        if (a.SortingOrder != b.SortingOrder) return a.SortingOrder > b.SortingOrder;
+        return a.Serial > b.Serial;
     }
 
     protected override void Update()

@@ -23,12 +23,25 @@ public enum FillOrigin { Left, Right, Bottom, Top }
 public enum ImageShape { Rectangle, Ellipse }
 
 /// <summary>
-/// A rectangle (optionally with rounded corners) or an ellipse in <see cref="Graphic.Color"/>, which can be
-/// drawn partly filled: bars, energy meters, count-down rings.
+/// A picture (<see cref="Sprite"/>) or, without one, a plain shape, tinted by <see cref="Graphic.Color"/>: a
+/// rectangle (optionally with rounded corners) or an ellipse, which also cuts the picture to that shape.
+/// Either can be drawn partly filled: bars, energy meters, count-down rings.
 /// </summary>
 public sealed class Image : Graphic
 {
     float fillAmount = 1f;
+
+    public Sprite? Sprite;
+    /// <summary>Sliced pictures: the fixed borders in the sprite's pixels (x left, y bottom, z right, w top).</summary>
+    public Vector4 SliceBorder;
+    /// <summary>Sliced pictures: canvas units per sprite pixel of the borders.</summary>
+    public float SliceScale = 1f;
+
+    /// <summary>Shown instead of <see cref="Sprite"/> by a button's sprite swap.</summary>
+    internal Sprite? overrideSprite;
+
+    /// <summary>The picture drawn now: a button's pressed or normal look, else <see cref="Sprite"/>.</summary>
+    public Sprite? ActiveSprite => overrideSprite ?? Sprite;
 
     public ImageType Type = ImageType.Simple;
     public FillMethod FillMethod = FillMethod.Horizontal;
@@ -56,12 +69,80 @@ public sealed class Image : Graphic
         return d.LengthSquared() <= 1f;
     }
 
+    internal override void ResetCopiedState()
+    {
+        base.ResetCopiedState();
+        overrideSprite = null;
+    }
+
     internal override void Paint(in UiPaint paint)
     {
         var color = DrawColor(paint.Alpha);
         if (color.A <= 0f) return;
-        var sink = new DrawSink(paint, color);
-        Tessellate(paint.Rect, MathF.Sqrt(MathF.Abs(paint.ToDrawing.GetDeterminant())), ref sink);
+        var sprite = ActiveSprite;
+        if (sprite is null)
+        {
+            var plain = new DrawSink(paint, color, 0, default);
+            Tessellate(paint.Rect, PixelsPerUnit(paint), ref plain);
+            return;
+        }
+        var texture = TextureCache.Get(sprite).Id;
+        if (Type == ImageType.Sliced && SliceBorder != Vector4.Zero)
+        {
+            PaintSliced(paint, color, texture, sprite);
+            return;
+        }
+        var rect = PreserveAspect ? FitAspect(paint.Rect, sprite.Width / (float)sprite.Height) : paint.Rect;
+        var textured = new DrawSink(paint, color, texture, rect);
+        Tessellate(rect, PixelsPerUnit(paint), ref textured);
+    }
+
+    static float PixelsPerUnit(in UiPaint paint) => MathF.Sqrt(MathF.Abs(paint.ToDrawing.GetDeterminant()));
+
+    /// <summary>The largest rectangle of the given width-to-height ratio centred in <paramref name="r"/>.</summary>
+    internal static UiRect FitAspect(UiRect r, float aspect)
+    {
+        if (aspect <= 0 || r.Width == 0 || r.Height == 0) return r;
+        var w = r.Width;
+        var h = w / aspect;
+        if (MathF.Abs(h) > MathF.Abs(r.Height))
+        {
+            h = r.Height;
+            w = h * aspect;
+        }
+        return new UiRect(r.X + (r.Width - w) * 0.5f, r.Y + (r.Height - h) * 0.5f, w, h);
+    }
+
+    /// <summary>Nine pieces: corners at their own size, edges stretched one way, the middle both ways.</summary>
+    void PaintSliced(in UiPaint paint, Color color, uint texture, Sprite sprite)
+    {
+        var r = paint.Rect;
+        var scale = SliceScale > 0 ? SliceScale : 1f;
+        float left = SliceBorder.X * scale, bottom = SliceBorder.Y * scale, right = SliceBorder.Z * scale, top = SliceBorder.W * scale;
+        // Borders wider than the rectangle shrink together so the corners still meet.
+        var fitX = left + right > MathF.Abs(r.Width) && left + right > 0 ? MathF.Abs(r.Width) / (left + right) : 1f;
+        var fitY = bottom + top > MathF.Abs(r.Height) && bottom + top > 0 ? MathF.Abs(r.Height) / (bottom + top) : 1f;
+        left *= fitX; right *= fitX; bottom *= fitY; top *= fitY;
+
+        Span<float> xs = stackalloc float[] { r.XMin, r.XMin + left, r.XMax - right, r.XMax };
+        Span<float> ys = stackalloc float[] { r.YMin, r.YMin + bottom, r.YMax - top, r.YMax };
+        Span<float> us = stackalloc float[] { 0f, SliceBorder.X / sprite.Width, 1f - SliceBorder.Z / sprite.Width, 1f };
+        // Texture rows run from the top.
+        Span<float> vs = stackalloc float[] { 1f, 1f - SliceBorder.Y / sprite.Height, SliceBorder.W / sprite.Height, 0f };
+        for (var j = 0; j < 3; j++)
+        {
+            if (ys[j + 1] - ys[j] <= 0f) continue;
+            for (var i = 0; i < 3; i++)
+            {
+                if (xs[i + 1] - xs[i] <= 0f) continue;
+                PrimitiveBatch.Quad(texture,
+                    paint.Map(new Vector2(xs[i], ys[j + 1])), paint.Map(new Vector2(xs[i], ys[j])),
+                    paint.Map(new Vector2(xs[i + 1], ys[j])), paint.Map(new Vector2(xs[i + 1], ys[j + 1])),
+                    new Vector2(us[i], vs[j + 1]), new Vector2(us[i], vs[j]),
+                    new Vector2(us[i + 1], vs[j]), new Vector2(us[i + 1], vs[j + 1]),
+                    color);
+            }
+        }
     }
 
     /// <summary>Cuts what is to be drawn into convex polygons (canvas units) and hands them to <paramref name="sink"/>.</summary>
@@ -123,14 +204,26 @@ public sealed class Image : Graphic
         }
     }
 
-    readonly struct DrawSink(UiPaint paint, Color color) : IPolygonSink
+    /// <summary>Draws polygons, textured across <paramref name="pictureRect"/> when a texture is given.</summary>
+    readonly struct DrawSink(UiPaint paint, Color color, uint texture, UiRect pictureRect) : IPolygonSink
     {
         public void Add(ReadOnlySpan<Vector2> polygon)
         {
             if (polygon.Length < 3) return;
             Span<Vector2> screen = stackalloc Vector2[polygon.Length];
             for (var i = 0; i < polygon.Length; i++) screen[i] = paint.Map(polygon[i]);
-            PrimitiveBatch.Fan(0, screen, default, color);
+            if (texture == 0)
+            {
+                PrimitiveBatch.Fan(0, screen, default, color);
+                return;
+            }
+            Span<Vector2> uv = stackalloc Vector2[polygon.Length];
+            for (var i = 0; i < polygon.Length; i++)
+            {
+                var p = polygon[i];
+                uv[i] = new Vector2((p.X - pictureRect.X) / pictureRect.Width, 1f - (p.Y - pictureRect.Y) / pictureRect.Height);
+            }
+            PrimitiveBatch.Fan(texture, screen, uv, color);
         }
     }
 }

@@ -13,6 +13,10 @@ public abstract class Selectable : Behaviour
     public Color NormalColor = Color.White;
     public Color PressedColor = new(0.78f, 0.78f, 0.78f);
     public Color DisabledColor = new(0.78f, 0.78f, 0.78f, 0.5f);
+    /// <summary>Sprite swap (when the target graphic is an image): its picture while not pressed; unset keeps the image's own.</summary>
+    public Sprite? NormalSprite;
+    /// <summary>Sprite swap: the image's picture while pressed.</summary>
+    public Sprite? PressedSprite;
 
     /// <summary>Held down by the pointer, which is still over the control.</summary>
     public bool IsPressed { get; internal set; }
@@ -27,7 +31,9 @@ public abstract class Selectable : Behaviour
     protected override void OnDisable()
     {
         IsPressed = false;
-        if (TargetGraphic.IsLive()) TargetGraphic.tint = Color.White;
+        if (!TargetGraphic.IsLive()) return;
+        TargetGraphic.tint = Color.White;
+        if (TargetGraphic is Image image) image.overrideSprite = null;
     }
 
     internal override void ResetCopiedState()
@@ -41,6 +47,8 @@ public abstract class Selectable : Behaviour
     {
         if (!TargetGraphic.IsLive()) return;
         TargetGraphic.tint = !IsInteractable ? DisabledColor : IsPressed ? PressedColor : NormalColor;
+        if (TargetGraphic is Image image && (NormalSprite is not null || PressedSprite is not null))
+            image.overrideSprite = IsPressed && PressedSprite is not null ? PressedSprite : NormalSprite;
     }
 
     /// <summary>The pointer went down and came up over this control.</summary>

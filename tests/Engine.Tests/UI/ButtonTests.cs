@@ -110,6 +110,25 @@ public class ButtonTests : UiScene
     }
 
     [Fact]
+    public void Sprite_swap_shows_the_pressed_picture_while_held()
+    {
+        var normal = new Engine.Sprite(4, 4) { Name = "up" };
+        var down = new Engine.Sprite(4, 4) { Name = "down" };
+        button.NormalSprite = normal;
+        button.PressedSprite = down;
+        var image = (Image)button.TargetGraphic!;
+        Host.StepFrames(1);
+        Assert.Same(normal, image.ActiveSprite);
+        Host.Input.Press(Centre);
+        Host.StepFrames(1);
+        Assert.Same(down, image.ActiveSprite);
+        Host.Input.Release();
+        Host.StepFrames(1);
+        Assert.Same(normal, image.ActiveSprite);
+        Assert.Null(image.Sprite);
+    }
+
+    [Fact]
     public void Listeners_can_be_replaced()
     {
         button.OnClick.RemoveAllListeners();

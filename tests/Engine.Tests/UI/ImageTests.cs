@@ -155,6 +155,16 @@ public class ImageTests
         Assert.Equal(pill, DrawnArea(image, rect), 0.01f * pill);
     }
 
+    [Theory]
+    [InlineData(2f, 0, 25, 100, 50)]    // wide picture in a square: full width, centred vertically
+    [InlineData(0.5f, 25, 0, 50, 100)]  // tall picture: full height, centred horizontally
+    [InlineData(1f, 0, 0, 100, 100)]
+    public void Preserve_aspect_fits_the_picture_inside_the_rectangle(float aspect, float x, float y, float w, float h)
+    {
+        var fitted = Image.FitAspect(new UiRect(0, 0, 100, 100), aspect);
+        Assert.Equal(new UiRect(x, y, w, h), fitted);
+    }
+
     struct BoundsSink : IPolygonSink
     {
         public Vector2 Min;
