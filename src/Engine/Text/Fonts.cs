@@ -202,7 +202,9 @@ internal sealed class FontData
             Log.Warning($"[Fonts] Could not load '{path}'.");
             return null;
         }
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        // Mipmaps keep small text (a tenth of the atlas size and less) from shimmering.
+        Raylib.GenTextureMipmaps(ref font.Texture);
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         return new FontData(font, owned: true, spacingRatio: 0f);
     }
 

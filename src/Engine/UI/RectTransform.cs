@@ -58,6 +58,17 @@ public sealed class RectTransform : Component
         SizeDelta = new Vector2(-2f * inset, -2f * inset);
     }
 
+    /// <summary>Takes over another object's layout: anchors, anchored position, size delta and the transform's local scale.</summary>
+    public void CopyLayoutFrom(RectTransform other)
+    {
+        ArgumentNullException.ThrowIfNull(other);
+        AnchorMin = other.AnchorMin;
+        AnchorMax = other.AnchorMax;
+        AnchoredPosition = other.AnchoredPosition;
+        SizeDelta = other.SizeDelta;
+        Transform.LocalScale = other.Transform.LocalScale;
+    }
+
     /// <summary>The object's rectangle given its parent's.</summary>
     public UiRect Layout(UiRect parent)
     {

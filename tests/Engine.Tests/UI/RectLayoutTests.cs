@@ -54,6 +54,19 @@ public class RectLayoutTests
     }
 
     [Fact]
+    public void Copying_a_layout_takes_anchors_position_size_and_scale()
+    {
+        using var host = new HeadlessHost(540, 960);
+        var canvas = UiBuilder.Canvas();
+        var wide = UiBuilder.Rect(canvas, new Vector2(300, 40), new Vector2(5, 6), anchor: new Vector2(0.2f, 0.8f));
+        wide.Transform.LocalScale = new Vector3(1.5f, 1.5f, 1);
+        var caption = UiBuilder.Rect(canvas, new Vector2(10, 10));
+        caption.CopyLayoutFrom(wide);
+        Assert.Equal(wide.Rect, caption.Rect);
+        Assert.Equal(wide.Transform.LocalScale, caption.Transform.LocalScale);
+    }
+
+    [Fact]
     public void Stretch_fills_the_parent_less_an_inset()
     {
         using var host = new HeadlessHost(540, 960);

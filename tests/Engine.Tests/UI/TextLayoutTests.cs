@@ -168,6 +168,21 @@ public class TextLayoutTests
     }
 
     [Fact]
+    public void A_copied_text_lays_out_on_its_own()
+    {
+        using var host = new Engine.Hosting.HeadlessHost();
+        var canvas = UiBuilder.Canvas();
+        var text = UiBuilder.Text(canvas, "one", 40, size: new Vector2(300, 60));
+        var original = text.GetLayout();
+        var copy = Engine.EngineObject.Instantiate(text, canvas.Transform);
+        Assert.NotSame(original, copy.GetLayout());
+        copy.Content = "two words";
+        Assert.Same(original, text.GetLayout());
+        Assert.Equal(3, text.GetLayout().GlyphCount);
+        Assert.Equal(8, copy.GetLayout().GlyphCount);
+    }
+
+    [Fact]
     public void World_text_lays_out_in_world_units()
     {
         var go = GameObject.CreateTemplate("pop");
