@@ -151,7 +151,7 @@ public static class RichText
     }
 
     /// <summary>"70%" is relative to the enclosing size, "40" or "40px" is absolute; sizes must be positive.</summary>
-    static bool TryParseSize(ReadOnlySpan<char> v, out SizeSpec size)
+    static bool TryParseSize(ReadOnlySpan<char> v, out SizeValue size)
     {
         size = default;
         var relative = v.EndsWith("%");
@@ -159,18 +159,18 @@ public static class RichText
         else if (v.EndsWith("px", StringComparison.OrdinalIgnoreCase)) v = v[..^2].TrimEnd();
         if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var number)) return false;
         if (!float.IsFinite(number) || number <= 0) return false;
-        size = new SizeSpec(relative ? number / 100f : number, relative);
+        size = new SizeValue(relative ? number / 100f : number, relative);
         return true;
     }
 
-    readonly record struct SizeSpec(float Value, bool Relative);
+    readonly record struct SizeValue(float Value, bool Relative);
 
     /// <summary>What is open at a point of the markup; each kind of tag closes its own latest opening.</summary>
     struct StyleState
     {
         public int BoldDepth;
         public int ItalicDepth;
-        List<SizeSpec>? sizes;
+        List<SizeValue>? sizes;
         List<Color>? colors;
 
         public readonly RichTextRun Run(string text)
@@ -197,7 +197,7 @@ public static class RichText
             }
         }
 
-        public void PushSize(SizeSpec s) => (sizes ??= new()).Add(s);
+        public void PushSize(SizeValue s) => (sizes ??= new()).Add(s);
         public void PushColor(Color c) => (colors ??= new()).Add(c);
 
         public void Close(ReadOnlySpan<char> name)

@@ -50,10 +50,12 @@ public sealed class TextLayout
     /// <summary>Left, top of the laid-out text inside the box (y measured downwards).</summary>
     public Vector2 Offset { get; private set; }
 
-    public static TextLayout Build(IReadOnlyList<RichTextRun> runs, in TextLayoutSettings settings)
+    public static TextLayout Build(IReadOnlyList<RichTextRun> runs, in TextLayoutSettings wanted)
     {
+        // A size that is negative or not a number draws nothing rather than something mirrored or undefined.
+        var size = float.IsFinite(wanted.FontSize) && wanted.FontSize > 0 ? wanted.FontSize : 0f;
+        var settings = wanted with { FontSize = size };
         var chars = Flatten(runs, settings);
-        var size = Math.Max(0f, settings.FontSize);
         var layout = new TextLayout();
         layout.Place(chars, settings, 1f);
         if (settings.Overflow == TextOverflow.Shrink && size > 0)

@@ -65,6 +65,17 @@ public class TextLayoutTests
         Assert.Equal(4 * 10f * Fonts.LineHeightFactor, layout.Height, 3);
     }
 
+    [Theory]
+    [InlineData(-10f)]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    public void A_size_that_makes_no_sense_lays_out_nothing_visible(float size)
+    {
+        var layout = Lay("aaa bbb", size, new Vector2(40f, 100f), overflow: TextOverflow.Shrink);
+        Assert.Equal(0f, layout.Width);
+        Assert.Equal(0f, layout.Height);
+    }
+
     [Fact]
     public void Empty_text_has_no_size()
     {
