@@ -81,6 +81,7 @@ public sealed class GameObject : EngineObject
     }
 
     public IReadOnlyList<Component> Components => components;
+    internal List<Component> ComponentList => components;
 
     public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
 

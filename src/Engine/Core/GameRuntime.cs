@@ -12,7 +12,8 @@ namespace Engine;
 /// <item>Input is sampled (pointer edges and keys for this frame).</item>
 /// <item>Start runs for behaviours enabled since the last frame.</item>
 /// <item>Physics steps that are due run, each: FixedUpdate hooks; the physics world step; then the
-///   trigger-enter, trigger-exit and collision-enter hooks of that step. Steps are taken from accumulated
+///   trigger-exit, trigger-enter and collision-enter hooks of that step (exits first, so a collider switched
+///   off and on again between steps reads as leaving and coming back, never the reverse). Steps are taken from accumulated
 ///   game (scaled) time in lengths of <see cref="GameClock.FixedDeltaTime"/>; none while it is 0.</item>
 /// <item>Start runs for behaviours created during the physics steps.</item>
 /// <item>Update hooks.</item>
@@ -198,31 +199,44 @@ public sealed class GameRuntime : IDisposable
     /// <summary>Appends the active components of a type in the loaded scenes to <paramref name="result"/> (no allocation).</summary>
     public void CollectActive<T>(List<T> result) where T : class
     {
-        foreach (var scene in Scenes.Loaded)
-            foreach (var root in scene.RootObjects)
-                CollectActive(root, result);
+        CollectActive(Scenes.Active, result);
+        CollectActive(Scenes.Persistent, result);
+    }
+
+    static void CollectActive<T>(Scene scene, List<T> result) where T : class
+    {
+        var roots = scene.RootList;
+        for (var i = 0; i < roots.Count; i++) CollectActive(roots[i], result);
     }
 
     static void CollectActive<T>(GameObject go, List<T> result) where T : class
     {
         if (!go.ActiveSelf || go.IsDestroyed) return;
-        foreach (var c in go.Components)
+        var components = go.ComponentList;
+        for (var i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (c is not T t || c.IsDestroyed) continue;
             if (c is Behaviour b && !b.Enabled) continue;
             result.Add(t);
         }
-        for (var i = 0; i < go.Transform.ChildCount; i++) CollectActive(go.Transform.GetChild(i).GameObject, result);
+        var transform = go.Transform;
+        for (var i = 0; i < transform.ChildCount; i++) CollectActive(transform.GetChild(i).GameObject, result);
     }
 
     /// <summary>Active objects with the exact tag, in scene order.</summary>
     public List<GameObject> FindWithTag(string tag)
     {
         var result = new List<GameObject>();
-        foreach (var scene in Scenes.Loaded)
-            foreach (var root in scene.RootObjects)
-                CollectTagged(root, tag, result);
+        CollectTagged(Scenes.Active, tag, result);
+        CollectTagged(Scenes.Persistent, tag, result);
         return result;
+    }
+
+    static void CollectTagged(Scene scene, string tag, List<GameObject> result)
+    {
+        var roots = scene.RootList;
+        for (var i = 0; i < roots.Count; i++) CollectTagged(roots[i], tag, result);
     }
 
     static void CollectTagged(GameObject go, string tag, List<GameObject> result)

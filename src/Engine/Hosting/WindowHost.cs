@@ -36,6 +36,9 @@ public sealed class WindowHost : GameHost
         // Lines and shapes are emitted in either winding; in 2D nothing needs culling.
         Rlgl.DisableBackfaceCulling();
         focused = Raylib.IsWindowFocused();
+        Application.IsFocused = focused;
+        // Without a sound device the game plays silently.
+        Audio.AudioDevice.TryInitialize();
         SyncScreenSize();
         Runtime.DrawPhase = DrawFrame;
     }
@@ -70,6 +73,7 @@ public sealed class WindowHost : GameHost
         if (nowFocused != focused)
         {
             focused = nowFocused;
+            Application.IsFocused = nowFocused;
             Runtime.NotifyFocus(nowFocused);
         }
         var nowMinimized = Raylib.IsWindowMinimized();
@@ -157,6 +161,8 @@ public sealed class WindowHost : GameHost
         Runtime.DrawPhase = null;
         base.Dispose();
         TextureCache.UnloadAll();
+        Fonts.Unload();
+        Audio.AudioDevice.Shutdown();
         Raylib.CloseWindow();
     }
 

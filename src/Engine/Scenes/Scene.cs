@@ -10,6 +10,7 @@ public sealed class Scene
     public string Name { get; }
     public bool IsLoaded { get; internal set; }
     public IReadOnlyList<GameObject> RootObjects => roots;
+    internal List<GameObject> RootList => roots;
 
     internal void AddRoot(GameObject go)
     {

@@ -17,7 +17,7 @@ public sealed class Autopilot : Behaviour
 
     Phase phase = Phase.Waiting;
     float timer;
-    Vector2 releaseScreen;
+    Vector2 releaseWorld;
     readonly List<JumpPointController> candidates = new();
 
     public static Autopilot Attach(GameHost host, AutopilotSkill? skill = null)
@@ -50,17 +50,19 @@ public sealed class Autopilot : Behaviour
         {
             case Phase.Waiting:
                 if (timer < Skill.ReactionSeconds || !ReadyToFling(player)) return;
-                if (!PlanFling(player, camera, out releaseScreen)) return;
+                if (!PlanFling(player, out releaseWorld)) return;
                 Input.Press(ToScreen(camera, player.Transform.Position2D));
                 Begin(Phase.Pressed);
                 break;
             case Phase.Pressed:
-                Input.Move(releaseScreen);
+                // The camera may still be settling: place the finger in world terms every frame.
+                Input.Move(ToScreen(camera, releaseWorld));
                 Begin(Phase.Dragging);
                 break;
             case Phase.Dragging:
+                Input.Move(ToScreen(camera, releaseWorld));
                 if (timer < Skill.HoldSeconds) return;
-                Input.Release(releaseScreen);
+                Input.Release(ToScreen(camera, releaseWorld));
                 Begin(Phase.Flying);
                 break;
             case Phase.Flying:
@@ -83,7 +85,7 @@ public sealed class Autopilot : Behaviour
         return v.Y < -6f && player.CurrentEnergy > 0f;
     }
 
-    bool PlanFling(PlayerController player, Camera camera, out Vector2 release)
+    bool PlanFling(PlayerController player, out Vector2 release)
     {
         release = default;
         var body = player.playerRigidbody;
@@ -102,13 +104,13 @@ public sealed class Autopilot : Behaviour
             if (!point.isSticky || point.hasBeenUsed || point.GameObject == player.lockedOnObject) continue;
             var to = point.Transform.Position2D;
             var dy = to.Y - from.Y;
-            if (dy < 1f || dy > 11f || MathF.Abs(to.X - from.X) > 7f) continue;
+            if (dy < 1f || dy > 14f || MathF.Abs(to.X - from.X) > 8f) continue;
             var v = FlingPlanner.LaunchVelocity(from, to, g, out var t);
             var clearance = float.MaxValue;
             foreach (var o in obstacles) clearance = MathF.Min(clearance, FlingPlanner.Clearance(from, v, g, t, o.Transform.Position2D));
-            if (clearance < 1.3f) continue;
-            // Prefer the nearest safe step up; long leaps cost more and miss more.
-            var score = dy + 0.4f * MathF.Abs(to.X - from.X) - MathF.Min(clearance, 3f) * 0.3f;
+            if (clearance < 1.15f) continue; // through the spikes
+            // Prefer the nearest safe step up; long leaps cost more and miss more, close shaves more still.
+            var score = dy + 0.4f * MathF.Abs(to.X - from.X) + (clearance < 1.8f ? (1.8f - clearance) * 8f : 0f);
             if (score < bestScore) { bestScore = score; best = point; bestVelocity = v; }
         }
         if (best is null) return false;
@@ -118,8 +120,7 @@ public sealed class Autopilot : Behaviour
         var aimed = Rotate(bestVelocity, angleError) * powerError;
         var pull = body.Mass * aimed.Length() / MathF.Max(0.01f, player.playerThrustMultplier);
         var direction = Vector2.Normalize(aimed);
-        var releaseWorld = from - direction * pull;
-        release = ToScreen(camera, releaseWorld);
+        release = from - direction * pull;
         return true;
     }
 

@@ -22,11 +22,10 @@ internal static class PlayerTemplates
         rb.GravityScale = GravityScale;
         rb.FreezeRotation = true;
         rb.Mass = 1f;
-        var solid = root.AddComponent<CircleCollider2D>();
-        solid.Radius = BodyRadius * 0.9f;
-        var trigger = root.AddComponent<CircleCollider2D>();
-        trigger.Radius = BodyRadius;
-        trigger.IsTrigger = true;
+        // One solid circle: it bumps into walls and blocks, and meets every trigger (points, pickups, hazards)
+        // exactly once. A second, trigger circle would report each contact twice.
+        var circle = root.AddComponent<CircleCollider2D>();
+        circle.Radius = BodyRadius;
 
         var shadow = SceneKit.Child(root, "Shadow", new Vector3(0.06f, -0.08f, 0));
         SceneKit.Sprite(shadow, Art.GloopBody, Palette.Shadow, SortingOrders.Player - 1, new Vector2(1.15f, 1.15f));
