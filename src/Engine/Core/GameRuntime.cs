@@ -228,9 +228,15 @@ public sealed class GameRuntime : IDisposable
     public List<GameObject> FindWithTag(string tag)
     {
         var result = new List<GameObject>();
+        CollectWithTag(tag, result);
+        return result;
+    }
+
+    /// <summary>Appends the active objects with the exact tag to <paramref name="result"/> (no allocation).</summary>
+    public void CollectWithTag(string tag, List<GameObject> result)
+    {
         CollectTagged(Scenes.Active, tag, result);
         CollectTagged(Scenes.Persistent, tag, result);
-        return result;
     }
 
     static void CollectTagged(Scene scene, string tag, List<GameObject> result)

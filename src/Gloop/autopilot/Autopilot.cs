@@ -19,6 +19,7 @@ public sealed class Autopilot : Behaviour
     float timer;
     Vector2 releaseWorld;
     readonly List<JumpPointController> candidates = new();
+    readonly List<GameObject> obstacles = new();
 
     public static Autopilot Attach(GameHost host, AutopilotSkill? skill = null)
     {
@@ -50,7 +51,12 @@ public sealed class Autopilot : Behaviour
         {
             case Phase.Waiting:
                 if (timer < Skill.ReactionSeconds || !ReadyToFling(player)) return;
-                if (!PlanFling(player, out releaseWorld)) return;
+                if (!PlanFling(player, out releaseWorld))
+                {
+                    // Nothing left to reach: leap anyway rather than stand forever, like a player would.
+                    if (timer < 3f) return;
+                    releaseWorld = player.Transform.Position2D + new Vector2(0.4f, -2.5f);
+                }
                 Input.Press(ToScreen(camera, player.Transform.Position2D));
                 Begin(Phase.Pressed);
                 break;
@@ -90,12 +96,14 @@ public sealed class Autopilot : Behaviour
         release = default;
         var body = player.playerRigidbody;
         if (body is null) return false;
-        var g = MathF.Abs(GameRuntime.Require().Physics.Gravity.Y) * player.myGravityScale;
+        var g = MathF.Abs(Physics2D.Gravity.Y) * player.myGravityScale;
         var from = player.Transform.Position2D;
 
+        var runtime = GameRuntime.Require();
         candidates.Clear();
-        candidates.AddRange(FindObjectsOfType<JumpPointController>());
-        var obstacles = GameObject.FindGameObjectsWithTag("DeathObstacle");
+        runtime.CollectActive(candidates);
+        obstacles.Clear();
+        runtime.CollectWithTag("DeathObstacle", obstacles);
         JumpPointController? best = null;
         var bestScore = float.MaxValue;
         var bestVelocity = Vector2.Zero;

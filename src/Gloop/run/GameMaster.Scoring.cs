@@ -28,16 +28,21 @@ public sealed partial class GameMaster
             CurrentMilestoneIdx++;
     }
 
+    readonly List<PopTextController> popTextPool = new();
+
     /// <summary>A floating text in the world above <paramref name="sourcePosition"/>.</summary>
     public void CreatePopText(Vector3 sourcePosition, float popTextSpawnVerticleOffset, string text, Color textColor)
     {
         if (popText is null) return;
         var at = sourcePosition + new Vector3(0, popTextSpawnVerticleOffset, 0);
-        var copy = Instantiate(popText, at, 0f);
-        copy.SetActive(true);
-        var pop = copy.GetComponent<PopTextController>();
-        if (pop is null) return;
-        pop.displayText = text;
-        pop.textColor = textColor;
+        var pop = popTextPool.Find(static p => p.IsLive() && p.Finished);
+        if (pop is null)
+        {
+            pop = Instantiate(popText, at, 0f).GetComponent<PopTextController>();
+            if (pop is null) return;
+            popTextPool.Add(pop);
+        }
+        pop.Transform.Position = at;
+        pop.Show(text, textColor);
     }
 }
