@@ -20,6 +20,8 @@ using System.Text.Json.Serialization;
 [JsonSerializable(typeof(UpgradeSettings))]
 [JsonSerializable(typeof(FlingData))]
 [JsonSerializable(typeof(GameStartData))]
+[JsonSerializable(typeof(Run_End_Data))]
+[JsonSerializable(typeof(FTUEData))]
 public partial class RecordJsonContext : JsonSerializerContext
 {
 }

@@ -1,0 +1,198 @@
+using System.Text.Json;
+using Backend.Storage.Sqlite;
+using Engine;
+using Engine.Hosting;
+
+namespace Gloop.Tests.Backend;
+
+/// <summary>The game against the real embedded service on loopback, through the real client.</summary>
+[Collection(GameSingletonsCollection.Name)]
+public sealed class BackendSessionTests : IDisposable
+{
+    readonly string dataDir = Path.Combine(Path.GetTempPath(), "gloop-session-tests", Guid.NewGuid().ToString("N"));
+    readonly List<(LogLevel Level, string Text)> logs = new();
+    readonly bool consoleWas = Log.ConsoleEnabled;
+
+    public BackendSessionTests()
+    {
+        Directory.CreateDirectory(dataDir);
+        Device.Initialize(dataDir);
+        Log.ConsoleEnabled = false;
+        Log.Written += OnLog;
+    }
+
+    void OnLog(LogLevel level, string text)
+    {
+        lock (logs) logs.Add((level, text));
+    }
+
+    List<string> Lines(LogLevel level)
+    {
+        lock (logs) return logs.Where(l => l.Level == level).Select(l => l.Text).ToList();
+    }
+
+    sealed class Game : IDisposable
+    {
+        public Game(BackendMode mode)
+        {
+            SingletonBehaviour.ResetQuitting();
+            Host = new HeadlessHost();
+            Session = BackendSession.Start(mode);
+            Host.Step();
+        }
+
+        public HeadlessHost Host { get; }
+        public BackendSession Session { get; }
+        public ServerManager Server => ServerManager.Instance!;
+        public AccountManager Account => AccountManager.Instance!;
+
+        /// <summary>Runs frames, letting the service's answers come in, until the condition holds.</summary>
+        public void RunUntil(Func<bool> condition, int maxFrames = 20_000)
+        {
+            for (var i = 0; i < maxFrames && !condition(); i++)
+            {
+                Host.Step();
+                Thread.Sleep(1);
+            }
+            Assert.True(condition(), "not reached within " + maxFrames + " frames");
+        }
+
+        public bool LogIn()
+        {
+            bool? outcome = null;
+            Session.BeginLogin(ok => outcome = ok);
+            RunUntil(() => outcome is not null);
+            return outcome!.Value;
+        }
+
+        /// <summary>What the launcher does when the frame loop has ended.</summary>
+        public bool Quit()
+        {
+            var saved = Session.FlushOnQuit(TimeSpan.FromSeconds(15));
+            Host.Shutdown();
+            return saved;
+        }
+
+        public void Dispose()
+        {
+            Session.Dispose();
+            Host.Dispose();
+            SingletonBehaviour.ResetQuitting();
+        }
+    }
+
+    [Fact]
+    public async Task A_first_start_creates_the_player_and_a_second_start_finds_it_with_its_records_and_events()
+    {
+        string playerId;
+        var fling = new FlingData { fling_count = 0, section_id = "test", strength = 1f, run_id = 5 };
+        using (var game = new Game(BackendMode.Embedded(dataDir)))
+        {
+            Assert.True(game.LogIn());
+            Assert.True(game.Server.bNewPlayer);
+            playerId = game.Server.PlayerId;
+            game.RunUntil(() => !game.Account.IsDataUpdating);
+            Assert.Equal(ServerAPIError.SUCCESS, game.Account.LastSaveResult);
+            Assert.Equal(7, game.Account.inGameSettings!.Milestones!.Count);
+
+            AnalyticsManager.Instance!.Send("RunStart", RecordJson.Write(new GameStartData { run_id = 5, skin_id = "", source = "GameMenu" }));
+            AnalyticsManager.Instance.Send("FlingData", RecordJson.Write(fling));
+            // A change made just before quitting goes out with the quit flush.
+            game.Account._Data.PlayerTotalInkCoin = 321;
+            game.Account.SetDataForUpdate();
+
+            Assert.True(game.Quit());
+        }
+        // Calls queued while the service was starting waited for it instead of failing.
+        Assert.DoesNotContain(Lines(LogLevel.Warning), l => l.Contains("Service unavailable", StringComparison.Ordinal));
+
+        await using (var store = SqliteBackendStore.Open(Path.Combine(dataDir, BackendSession.DatabaseFileName), createIfMissing: false))
+        {
+            var data = await store.GetUserDataAsync(playerId, null);
+            Assert.True(RecordJson.TryRead(data["PlayerData"].Value, out PlayerData? saved, out _));
+            Assert.False(saved.firstTime);
+            Assert.Equal(321, saved.PlayerTotalInkCoin);
+            Assert.True(RecordJson.TryRead(data["FTUEs"].Value, out FTUERecords? ftues, out _));
+            Assert.Equal(6, ftues.Records.Count);
+
+            var events = new List<(string Name, string Body)>();
+            await foreach (var e in store.ReadPlayerEventsAsync(playerId, null)) events.Add((e.EventName, e.BodyJson));
+            Assert.Equal(["RunStart", "FlingData"], events.Select(e => e.Name));
+            using var body = JsonDocument.Parse(events[1].Body);
+            Assert.Equal(RecordJson.Write(fling), body.RootElement.GetProperty("data").GetString());
+        }
+
+        using (var game = new Game(BackendMode.Embedded(dataDir)))
+        {
+            Assert.True(game.LogIn());
+            Assert.False(game.Server.bNewPlayer);
+            Assert.Equal(playerId, game.Server.PlayerId);
+            Assert.False(game.Account._Data.firstTime);
+            Assert.Equal(321, game.Account._Data.PlayerTotalInkCoin);
+            Assert.True(game.Quit());
+        }
+    }
+
+    [Fact]
+    public void With_the_service_unreachable_the_login_fails_after_the_retries_and_the_game_runs_on()
+    {
+        using var game = new Game(BackendMode.Remote("http://127.0.0.1:1/"));
+
+        Assert.False(game.LogIn());
+
+        var warnings = Lines(LogLevel.Warning);
+        Assert.Equal(4, warnings.Count(l => l.StartsWith("[PlayfabAPICall.OnPlayfabError] Service unavailable, retrying", StringComparison.Ordinal)));
+        Assert.Contains("Login failed with reason:SERVER_NOT_AVAILABLE", Lines(LogLevel.Error));
+        Assert.False(game.Server.bLogined);
+        var frame = Time.FrameCount;
+        game.Host.StepFrames(10);
+        Assert.Equal(frame + 10, Time.FrameCount);
+        Assert.True(game.Quit()); // nothing of the player's to save
+    }
+
+    [Fact]
+    public void An_embedded_service_that_cannot_start_leaves_the_game_playing_without_it()
+    {
+        var blocker = Path.Combine(dataDir, "not-a-folder");
+        File.WriteAllText(blocker, "");
+        using var game = new Game(BackendMode.Embedded(Path.Combine(blocker, "data")));
+
+        Assert.False(game.LogIn());
+
+        Assert.Contains(Lines(LogLevel.Error), l => l.StartsWith("[BackendSession] The embedded backend could not start: ", StringComparison.Ordinal));
+        Assert.Contains("Login failed with reason:SERVER_NOT_AVAILABLE", Lines(LogLevel.Error));
+    }
+
+    [Fact]
+    public void Offline_nothing_logs_in_and_nothing_is_sent()
+    {
+        using var game = new Game(BackendMode.Offline);
+
+        Assert.False(game.LogIn());
+        AnalyticsManager.Instance!.Send("RunStart", "{}");
+        game.Account.SetDataForUpdate();
+        game.Host.StepFrames(400);
+
+        Assert.False(game.Server.bLogined);
+        Assert.True(game.Quit());
+        Assert.DoesNotContain(Lines(LogLevel.Warning), l => l.StartsWith("[PlayfabAPICall", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("ftp://example.com/")]
+    [InlineData("not a url")]
+    [InlineData("/relative")]
+    public void A_remote_address_must_be_absolute_http(string url)
+    {
+        Assert.Throws<ArgumentException>(() => BackendMode.Remote(url));
+    }
+
+    public void Dispose()
+    {
+        Log.Written -= OnLog;
+        Log.ConsoleEnabled = consoleWas;
+        try { Directory.Delete(dataDir, recursive: true); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
+}
