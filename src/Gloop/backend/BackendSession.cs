@@ -19,6 +19,11 @@ public sealed class BackendSession : IDisposable
 
     static readonly TimeSpan StopTimeout = TimeSpan.FromSeconds(5);
 
+    // The embedded copy serves this one game, which may run many times faster than real time (a headless
+    // autoplay run): wall-clock rate limits meant to protect a shared service would drop its events. The
+    // size limits stay as they are.
+    static readonly BackendLimits EmbeddedLimits = new() { MaxRequestsPerSecond = 1000, MaxUpdatesPerWindow = 1000 };
+
     readonly MainThreadInbox inbox;
     readonly ClientTransport? client;
     readonly BackendApi? api;
@@ -69,16 +74,29 @@ public sealed class BackendSession : IDisposable
     /// <summary>True once requests can be sent (the embedded service has started, or failed to start).</summary>
     public bool IsReady => Mode.Kind == BackendModeKind.Offline || client is { IsReady: true };
 
+    /// <summary>
+    /// True from <see cref="BeginLogin"/> until its callback has run. The login moves on with the frames, so a
+    /// run that ends while it is pending (a short headless run) ends without the player's records.
+    /// </summary>
+    public bool LoginPending { get; private set; }
+
     /// <summary>The embedded service's address once it listens.</summary>
     public Uri? ServiceAddress => api?.Settings.BaseAddress;
 
     static Task<BackendHost?> StartEmbedded(string dataDir, string titleId, BackendApi api, ClientTransport client)
     {
-        var options = new BackendOptions { DatabasePath = Path.Combine(dataDir, DatabaseFileName), TitleId = titleId };
+        // Everything of the service, even its options, is first touched on the pool thread: loading and
+        // compiling the web stack there keeps it off the first frame.
         return Task.Run(async () =>
         {
             try
             {
+                var options = new BackendOptions
+                {
+                    DatabasePath = Path.Combine(dataDir, DatabaseFileName),
+                    TitleId = titleId,
+                    Limits = EmbeddedLimits,
+                };
                 var host = await BackendHost.StartAsync(options).ConfigureAwait(false);
                 api.Settings.BaseAddress = host.BaseAddress;
                 Log.Info("[BackendSession] Embedded backend listening on " + host.BaseAddress);
@@ -108,8 +126,10 @@ public sealed class BackendSession : IDisposable
             done.SafeInvoke(false);
             return;
         }
+        LoginPending = true;
         account.DeviceLoginOrCreateAccount(status =>
         {
+            LoginPending = false;
             if (status != ServerAPIError.SUCCESS)
             {
                 Log.Error("Login failed with reason:" + status);

@@ -117,8 +117,9 @@ public sealed class BackendSessionTests : IDisposable
 
             var events = new List<(string Name, string Body)>();
             await foreach (var e in store.ReadPlayerEventsAsync(playerId, null)) events.Add((e.EventName, e.BodyJson));
-            Assert.Equal(["RunStart", "FlingData"], events.Select(e => e.Name));
-            using var body = JsonDocument.Parse(events[1].Body);
+            // Events are sent side by side, so they may be stored in either order.
+            Assert.Equal(["FlingData", "RunStart"], events.Select(e => e.Name).Order());
+            using var body = JsonDocument.Parse(events.Single(e => e.Name == "FlingData").Body);
             Assert.Equal(RecordJson.Write(fling), body.RootElement.GetProperty("data").GetString());
         }
 
