@@ -48,6 +48,8 @@ public abstract partial class PlayfabAPICall
         var n = RetryCount.ToString(CultureInfo.InvariantCulture);
         if (err is null)
         {
+            // No answer to go by: if the retries run out, the call failed for want of a usable answer.
+            ApiFailReason = ServerAPIError.SERVER_NOT_AVAILABLE;
             Log.Error("Start retrying " + n + " time(s).");
             Manager.ExtraPause(MissingErrorPauseSeconds);
             return RetryOrFail();
@@ -96,6 +98,8 @@ public abstract partial class PlayfabAPICall
     protected HandleAPIError JustFail()
     {
         if (RetryCount >= MaxRetries) Log.Error("Reach mximum retry count but still not successfully.");
+        // A failure must never reach the caller as SUCCESS.
+        if (ApiFailReason == ServerAPIError.SUCCESS) ApiFailReason = ServerAPIError.FAIL;
         if (doneWith2Results is not null) doneWith2Results(APICallResult.API_FAIL, null, null);
         else done.SafeInvoke(APICallResult.API_FAIL, this);
         return HandleAPIError.RETURN_FAIL;

@@ -142,6 +142,19 @@ public class ServerQueueTests : GameTest
     }
 
     [Fact]
+    public void A_call_that_never_gets_an_error_object_fails_as_unavailable_not_as_success()
+    {
+        Transport.Script(ScriptedTransport.Consume, Reply.FailWithoutError(), Reply.FailWithoutError(), Reply.FailWithoutError(), Reply.FailWithoutError());
+        ServerAPIError? result = null;
+
+        Server.ConsumeItem("I1", 1, e => result = e);
+        StepUntil(() => result is not null);
+
+        Assert.Equal(4, Transport.OfKind(ScriptedTransport.Consume).Count());
+        Assert.Equal(ServerAPIError.SERVER_NOT_AVAILABLE, result);
+    }
+
+    [Fact]
     public void A_failing_two_result_call_reports_once_through_its_two_result_callback()
     {
         Transport.Script(ScriptedTransport.Inventory, Reply.Fail(1000));
