@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Engine;
 using Engine.UI;
 
@@ -28,5 +29,12 @@ public sealed class HUDController : Behaviour
             shownDistance = distance;
             distanceText.Content = distance.ToString("N0", CultureInfo.InvariantCulture) + " m";
         }
+    }
+
+    /// <summary>A Riroze Dollar worth <paramref name="points"/> flies from <paramref name="position"/> (world) to the ink icon.</summary>
+    public void SpawnFlyingDollar(Vector3 position, int points) => SpawnFlyingDollar(position.X, position.Y, position.Z, points);
+
+    public void SpawnFlyingDollar(float x, float y, float z, int points)
+    {
     }
 }

@@ -46,12 +46,19 @@ public sealed partial class GameMaster : Behaviour
     public int redWallSwitchSpawnChance = 30;
     public int redWallSwitchSpawnChanceActiveModifier = -15;
     public bool redWallActivatedSwitch;
+    public ScoreScreenController? scoreboard;
+    public MeterReached? MeterReachedTemplate;
+    public MeterReached? MeterReachedTemplate_UltraWide;
+    public Engine.UI.Text? HighScoreDisplay;
+    public Engine.UI.Text? HighDistanceDisplay;
     public List<int> Milestones = new();
     public int CurrentMilestoneIdx;
     public ScreenType _ScreenType = ScreenType.Regaulr;
     public GameObject? redWall;
+    public ProgressBar? EnergyBar;
     public List<PlayerPrefab> PlayerPrefabs = new();
     public GameObject? InitialJumpPoint;
+    public HUDController? HUDCtrl;
     public GameObject? popText;
     public EndScreen? endScreen;
     public float InitialSlowDown = 0.6f;
@@ -60,13 +67,16 @@ public sealed partial class GameMaster : Behaviour
     public Animator? ResumeGameAnim;
     public Animator? WhiteOutCallOutAnim;
     public ScoreSettings scoreSettings = new();
+    public RewardVideoPopup? RewardVideoConfirm;
     public int ReviveLimiter = 1;
+    public PopupText? PopupTemplate;
     public float ReviveOffset = 2f;
     public bool JustRevived;
     public int HighestCombo;
     public bool IsGamePaused;
     public int ReviveCount;
     public string CurrentVanityID = "";
+    public string gameId = "";
 
     /// <summary>Identifies this run in every telemetry event; a new director (a new scene load) draws a new one.</summary>
     public int RunId { get; private set; }

@@ -45,7 +45,7 @@ internal static class MainLevelScene
         master.sectionBackground = tiles;
         master.Milestones = new List<int> { 25, 50, 100, 250, 500 };
         _ = meter;
-        _ = hud;
+        master.HUDCtrl = hud;
     }
 
     static GameObject BuildCamera()
