@@ -135,6 +135,33 @@ public sealed class BackendSessionTests : IDisposable
     }
 
     [Fact]
+    public async Task A_change_waiting_behind_an_upload_in_flight_at_quit_is_still_saved()
+    {
+        string playerId;
+        using (var game = new Game(BackendMode.Embedded(dataDir)))
+        {
+            Assert.True(game.LogIn());
+            playerId = game.Server.PlayerId;
+            game.RunUntil(() => !game.Account.IsDataUpdating);
+            var sync = new GameObject("PlayerDataUpdateController").AddComponent<PlayerDataUpdateController>();
+            game.Host.Step();
+
+            game.Account._Data.PlayerTotalInkCoin = 10;
+            sync.SetDataForUpdate();
+            game.Account.CheckToUpdatePlayerData();
+            Assert.True(game.Account.IsDataUpdating);
+            game.Account._Data.PlayerTotalInkCoin = 20;
+            sync.SetDataForUpdate(); // waits for the upload in flight, and no frame will run again
+
+            Assert.True(game.Quit());
+        }
+
+        await using var store = SqliteBackendStore.Open(Path.Combine(dataDir, BackendSession.DatabaseFileName), createIfMissing: false);
+        var data = await store.GetUserDataAsync(playerId, ["PlayerData"]);
+        Assert.Contains("\"PlayerTotalInkCoin\":20", data["PlayerData"].Value);
+    }
+
+    [Fact]
     public void With_the_service_unreachable_the_login_fails_after_the_retries_and_the_game_runs_on()
     {
         using var game = new Game(BackendMode.Remote("http://127.0.0.1:1/"));
