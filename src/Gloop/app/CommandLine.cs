@@ -17,9 +17,12 @@ public static class CommandLine
         var seed = new Option<int?>("--seed") { Description = "Seed of the random source." };
         var autoplay = new Option<bool>("--autoplay") { Description = "An autopilot plays: attract mode, soak test and balance tool." };
         var stats = new Option<bool>("--stats") { Description = "Print frame and allocation figures at exit." };
+        var backend = new Option<string?>("--backend") { Description = "Use the backend service at this address (http or https) instead of the embedded one." };
+        var offline = new Option<bool>("--offline") { Description = "Play without any backend." };
 
         frames.Validators.Add(r =>
         {
+            if (r.Errors.Any()) return; // not a number: the parser has said so already
             if (r.GetValueOrDefault<int?>() is <= 0) r.AddError("--frames must be a positive number of frames.");
         });
         scene.Validators.Add(r =>
@@ -30,11 +33,18 @@ public static class CommandLine
 
         var root = new RootCommand("Gloop: fling the blob of ink up an endless climb.")
         {
-            scene, headless, frames, screenshot, dataDir, seed, autoplay, stats,
+            scene, headless, frames, screenshot, dataDir, seed, autoplay, stats, backend, offline,
         };
+        backend.Validators.Add(r =>
+        {
+            var url = r.GetValueOrDefault<string?>();
+            if (url is not null && !(Uri.TryCreate(url, UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps)))
+                r.AddError($"--backend: '{url}' is not an absolute http or https address.");
+        });
         root.Validators.Add(r =>
         {
             if (r.GetValue(headless) && r.GetValue(screenshot) is not null) r.AddError("--screenshot needs a window; it cannot be used with --headless.");
+            if (r.GetValue(offline) && r.GetValue(backend) is not null) r.AddError("--offline and --backend cannot be used together.");
         });
 
         var parsed = root.Parse(args);
@@ -63,6 +73,8 @@ public static class CommandLine
             Seed = parsed.GetValue(seed),
             Autoplay = parsed.GetValue(autoplay),
             Stats = parsed.GetValue(stats),
+            Backend = parsed.GetValue(backend),
+            Offline = parsed.GetValue(offline),
         });
     }
 }

@@ -37,7 +37,10 @@ public static class GameLauncher
 
         using GameHost host = options.Headless ? new HeadlessHost() : new WindowHost(540, 960, "Gloop");
         GameScenes.RegisterAll(host.Runtime.Scenes, GameScenes.ContentDirectory);
-        host.Runtime.Scenes.LoadImmediate(options.Scene);
+        using var session = BackendSession.Start(BackendModeFor(options));
+        if (options.Headless) WaitForService(session);
+        host.Runtime.Scenes.Register(StartupScene.Name, _ => StartupScene.Build(session, options.Scene, options.Headless));
+        host.Runtime.Scenes.LoadImmediate(StartupScene.Name);
         if (options.Autoplay) Autopilot.Attach(host);
 
         var stats = new FrameStats();
@@ -61,11 +64,30 @@ public static class GameLauncher
         finally
         {
             Application.QuitRequested -= host.RequestQuit;
+            // A change made just before quitting still reaches the backend, within a bounded wait.
+            if (!session.FlushOnQuit(TimeSpan.FromSeconds(5))) Log.Warning("[GameLauncher] Some changes could not be saved to the backend before quitting.");
             host.Shutdown();
         }
         wall.Stop();
         if (options.Stats) Console.WriteLine(stats.Line(host.Runtime.Clock.Time, wall.Elapsed.TotalSeconds));
         return 0;
+    }
+
+    static BackendMode BackendModeFor(LaunchOptions options)
+    {
+        if (options.Offline) return BackendMode.Offline;
+        if (options.Backend is { } url) return BackendMode.Remote(url);
+        return BackendMode.Embedded(options.DataDir);
+    }
+
+    /// <summary>
+    /// Headless frames run far faster than the service starts; before the first frame (never inside the loop)
+    /// give it a bounded moment so a short simulated run does not end before the login could begin.
+    /// </summary>
+    static void WaitForService(BackendSession session)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!session.IsReady && clock.Elapsed < TimeSpan.FromSeconds(10)) Thread.Sleep(10);
     }
 
     /// <summary>Counts frames and the managed bytes the main thread allocates over the last half of the run.</summary>

@@ -9,6 +9,10 @@ public sealed record LaunchOptions
     public int? Seed { get; init; }
     public bool Autoplay { get; init; }
     public bool Stats { get; init; }
+    /// <summary>A running backend service to use instead of the embedded one.</summary>
+    public string? Backend { get; init; }
+    /// <summary>No backend at all: the game plays with its own default records.</summary>
+    public bool Offline { get; init; }
 
     public static string DefaultDataDir()
     {

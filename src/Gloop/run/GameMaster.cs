@@ -184,7 +184,14 @@ public sealed partial class GameMaster : Behaviour
 
     public void SendGameStartTelemetry()
     {
-        // The analytics sender is not part of the game yet; the run-start event joins it.
+        var data = new GameStartData
+        {
+            run_id = RunId,
+            skin_id = AccountManager.Instance?._Data.ActiveVanity ?? "",
+            source = Prefs.GetString("GameStartSource", "GameMenu"),
+        };
+        if (RecordJson.TryWrite(data, out var json, out var error)) AnalyticsManager.Instance?.Send("RunStart", json);
+        else Log.Error("<GameMaster.SendGameStartTelemetry> " + error);
     }
 
     protected override void Update()

@@ -35,6 +35,7 @@ internal static class MainLevelScene
         var end = RunUi.EndPanel(ui);
         var hud = RunUi.Hud(ui);
 
+        new GameObject("PlayerDataUpdateController").AddComponent<PlayerDataUpdateController>();
         var masterGo = SceneKit.Object("GameMaster", Vector3.Zero);
         var master = masterGo.AddComponent<GameMaster>();
         master.PlayerPrefabs = PlayerTemplates.All();

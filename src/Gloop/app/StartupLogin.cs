@@ -1,0 +1,50 @@
+using Engine;
+using Tally;
+
+/// <summary>
+/// The start of the game until a boot scene exists: logs the device in (creating the account and its
+/// first records on first launch), then loads the game scene. A slow or absent backend never holds the
+/// game back for long: after <see cref="MaxWaitSeconds"/> the game scene loads anyway, with the default
+/// records, and the login finishes (or keeps retrying) behind it. The wait is on the wall clock, not the
+/// engine's: it is for a service outside the game, which a fast headless run does not speed up.
+/// </summary>
+public sealed class StartupLogin : Behaviour
+{
+    public const float MaxWaitSeconds = 4f;
+
+    public BackendSession? session;
+    public string nextScene = GameScenes.MainLevel;
+    /// <summary>
+    /// Headless frames outrun the service thousands of times over; while waiting, each frame lets a little
+    /// wall time pass so the login can finish within the frames of a short simulated run.
+    /// </summary>
+    public bool paceToWallClock;
+
+    readonly System.Diagnostics.Stopwatch waited = new();
+    bool loginDone;
+    bool leaving;
+
+    protected override void Start()
+    {
+        waited.Start();
+        if (session is null) { loginDone = true; return; }
+        session.BeginLogin(ok =>
+        {
+            loginDone = true;
+            if (!ok) Log.Warning("[StartupLogin] The login did not succeed; the game plays with its own default records.");
+        });
+    }
+
+    protected override void Update()
+    {
+        if (leaving) return;
+        if (!loginDone && waited.Elapsed.TotalSeconds < MaxWaitSeconds)
+        {
+            if (paceToWallClock) Thread.Sleep(2);
+            return;
+        }
+        if (!loginDone) Log.Warning("[StartupLogin] The backend is slow to answer; starting without waiting for the login.");
+        leaving = true;
+        GameRuntime.Require().Scenes.Load(nextScene);
+    }
+}
