@@ -23,4 +23,30 @@ internal static class Palette
     public static readonly Color Accent = Color.FromBytes(148, 84, 173);
     public static readonly Color Text = Color.FromBytes(245, 240, 255);
     public static readonly Color TextDim = Color.FromBytes(180, 170, 210);
+
+    // Pickups and blocks: each kind has its own hue, with a deep edge and a bright highlight.
+    public static readonly Color EnergyDeep = Color.FromBytes(20, 110, 60);
+    public static readonly Color EnergyBright = Color.FromBytes(225, 255, 200);
+    public static readonly Color Gold = Color.FromBytes(255, 198, 58);
+    public static readonly Color GoldDeep = Color.FromBytes(190, 118, 18);
+    public static readonly Color GoldBright = Color.FromBytes(255, 236, 150);
+    public static readonly Color Steel = Color.FromBytes(110, 170, 245);
+    public static readonly Color SteelDeep = Color.FromBytes(40, 72, 150);
+    public static readonly Color SteelBright = Color.FromBytes(190, 225, 255);
+    public static readonly Color Bounce = Color.FromBytes(255, 96, 210);
+    public static readonly Color BounceDeep = Color.FromBytes(170, 30, 140);
+    public static readonly Color BounceBright = Color.FromBytes(255, 185, 240);
+    public static readonly Color Stone = Color.FromBytes(196, 168, 136);
+    public static readonly Color StoneDeep = Color.FromBytes(104, 76, 60);
+    public static readonly Color StoneBright = Color.FromBytes(236, 214, 186);
+
+    // Skins.
+    public static readonly Color Lava = Color.FromBytes(255, 110, 30);
+    public static readonly Color LavaDeep = Color.FromBytes(160, 30, 12);
+    public static readonly Color LavaBright = Color.FromBytes(255, 214, 90);
+    public static readonly Color Smoke = Color.FromBytes(150, 140, 165, 140);
+    public static readonly Color UnicornBody = Color.FromBytes(252, 248, 255);
+    public static readonly Color UnicornEdge = Color.FromBytes(206, 186, 236);
+    public static readonly Color Horn = Color.FromBytes(255, 240, 196);
+    public static readonly Color HornStripe = Color.FromBytes(232, 196, 130);
 }

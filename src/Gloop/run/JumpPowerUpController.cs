@@ -1,14 +1,11 @@
-using System.Numerics;
 using Engine;
 
 /// <summary>
 /// An energy pickup. The character's trigger applies the energy and calls <see cref="SetOff"/>; the pickup
-/// comes back once the character is well away, because sections are reused as the climb goes on.
+/// is never destroyed, only hidden until the character is far enough away for it to come back.
 /// </summary>
 public sealed class JumpPowerUpController : Behaviour
 {
-    public const float RearmDistance = 30f;
-
     public bool hasBeenUsed;
     public GameObject? visualHolder;
 
@@ -20,9 +17,7 @@ public sealed class JumpPowerUpController : Behaviour
 
     protected override void Update()
     {
-        var player = PlayerController.Instance;
-        if (!hasBeenUsed || !player.IsLive()) return;
-        if (Vector2.Distance(Transform.Position2D, player.Transform.Position2D) <= RearmDistance) return;
+        if (!hasBeenUsed || !PickupRearm.PlayerIsFarFrom(Transform)) return;
         hasBeenUsed = false;
         visualHolder?.SetActive(true);
     }

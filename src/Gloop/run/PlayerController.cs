@@ -251,6 +251,24 @@ public sealed class PlayerController : Behaviour
             CurrentEnergy = Math.Clamp(CurrentEnergy + JumpPointEnergySticky, 0f, MaxEnergy);
             EnergyMeter.Instance?.SetTarget(CurrentEnergy);
         }
+        else if (other.CompareTag("JumpPowerUp"))
+        {
+            flingSinceCollectCount = 0;
+            var powerUp = other.GetComponentInParent<JumpPowerUpController>();
+            if (powerUp is null || powerUp.hasBeenUsed) return;
+            CurrentEnergy = Math.Clamp(CurrentEnergy + JumpPointEnergyFlyThrough, 0f, MaxEnergy);
+            EnergyMeter.Instance?.SetTarget(CurrentEnergy);
+            powerUp.SetOff();
+        }
+        else if (other.CompareTag("ZeravoDollar"))
+        {
+            flingSinceCollectCount = 0;
+            var dollar = other.GetComponentInParent<ZeravoDollarsController>();
+            if (dollar is null || dollar.hasBeenUsed) return;
+            master?.HUDCtrl?.SpawnFlyingDollar(dollar.Transform.Position, dollar.currencyValue);
+            if (master is not null) master.playerScore += dollar.currencyValue;
+            dollar.SetOff();
+        }
         else if (other.CompareTag("KillVolume"))
         {
             PlayerDeadProcess(PlayerDeathCause.KillVolume);

@@ -11,10 +11,19 @@ internal static class PlayerTemplates
 
     public static List<PlayerPrefab> All() => new()
     {
-        new PlayerPrefab { ID = "default", prefab = Build("Gloop", Palette.Ink, Palette.InkShine, false, false) },
+        new PlayerPrefab { ID = "default", prefab = Build("Gloop", SkinArt.InkBody, Palette.Ink, false, false) },
+        new PlayerPrefab { ID = "unicorn", prefab = SkinTemplates.Unicorn() },
+        new PlayerPrefab { ID = "flaming", prefab = SkinTemplates.Flaming() },
     };
 
-    public static GameObject Build(string name, Color body, Color shine, bool unicorn, bool flaming)
+    /// <summary>Drawn size of a skin's 160-pixel blob, in world units.</summary>
+    const float BodySize = 1.15f;
+
+    /// <summary>
+    /// A character wearing <paramref name="body"/>; <paramref name="ink"/> colours its splat. The body and face
+    /// turn and squash together with the motion; the aim arrow and the armour turn with the character.
+    /// </summary>
+    public static GameObject Build(string name, Sprite body, Color ink, bool unicorn, bool flaming)
     {
         var root = GameObject.CreateTemplate(name);
         root.Tag = "Player";
@@ -26,15 +35,18 @@ internal static class PlayerTemplates
         // exactly once. A second, trigger circle would report each contact twice.
         var circle = root.AddComponent<CircleCollider2D>();
         circle.Radius = BodyRadius;
+        circle.SharedMaterial = SurfaceMaterials.Gloop;
 
-        var shadow = SceneKit.Child(root, "Shadow", new Vector3(0.06f, -0.08f, 0));
-        SceneKit.Sprite(shadow, Art.GloopBody, Palette.Shadow, SortingOrders.Player - 1, new Vector2(1.15f, 1.15f));
-        var bodyGo = SceneKit.Child(root, "Body");
-        var bodyRenderer = SceneKit.Sprite(bodyGo, Art.GloopBody, body, SortingOrders.Player, new Vector2(1.15f, 1.15f));
-        var shineGo = SceneKit.Child(bodyGo, "Shine", new Vector3(-0.18f, 0.2f, 0));
-        SceneKit.Sprite(shineGo, Art.SoftDot, shine, SortingOrders.PlayerFace, new Vector2(0.32f, 0.24f));
-        var eyes = SceneKit.Child(root, "Eyeballs", new Vector3(0, 0.08f, 0));
+        var visuals = SceneKit.Child(root, "Visuals");
+        var bodyGo = SceneKit.Child(visuals, "Body");
+        var bodyRenderer = SceneKit.Sprite(bodyGo, body, Color.White, SortingOrders.Player, body.WorldSize * (BodySize * 100f / 160f));
+        var eyes = SceneKit.Child(visuals, "Eyeballs", new Vector3(0, 0.08f, 0));
         var eyesRenderer = SceneKit.Sprite(eyes, Art.Eyes, Color.White, SortingOrders.PlayerFace, new Vector2(0.7f, 0.35f));
+        visuals.AddComponent<PlayerBodyRendererController>();
+
+        var armour = SceneKit.Child(root, "Armor");
+        SceneKit.Sprite(armour, PickupArt.Bubble, Color.White, SortingOrders.AimArrow, new Vector2(1.55f, 1.55f)).Enabled = false;
+        armour.AddComponent<PlayerArmorController>();
 
         var arrow = SceneKit.Child(root, "AimArrow", new Vector3(0, 0.55f, 0));
         var arrowRenderer = SceneKit.Sprite(arrow, Art.AimArrow, Palette.Aim, SortingOrders.AimArrow, new Vector2(0.7f, 1.6f));
@@ -43,7 +55,7 @@ internal static class PlayerTemplates
         aim.myTransform = arrow.Transform;
 
         var splat = root.AddComponent<ParticleSystem>();
-        Effects.InkSplat(splat, body);
+        Effects.InkSplat(splat, ink);
 
         var player = root.AddComponent<PlayerController>();
         player.playerThrustMultplier = ThrustMultiplier;

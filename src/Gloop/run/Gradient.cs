@@ -1,0 +1,70 @@
+using Engine;
+
+/// <summary>A colour key of a <see cref="Gradient"/>: a colour at a time from 0 to 1.</summary>
+public struct GradientColorKey(Color color, float time)
+{
+    public Color color = color;
+    public float time = time;
+}
+
+/// <summary>An alpha key of a <see cref="Gradient"/>: an opacity at a time from 0 to 1.</summary>
+public struct GradientAlphaKey(float alpha, float time)
+{
+    public float alpha = alpha;
+    public float time = time;
+}
+
+/// <summary>
+/// Colour and opacity blended linearly between keys; before the first key and after the last one the
+/// nearest key holds. Evaluating allocates nothing, so tints can follow a value every frame.
+/// </summary>
+public sealed class Gradient
+{
+    GradientColorKey[] colorKeys = [new(Color.White, 0f), new(Color.White, 1f)];
+    GradientAlphaKey[] alphaKeys = [new(1f, 0f), new(1f, 1f)];
+
+    public IReadOnlyList<GradientColorKey> ColorKeys => colorKeys;
+    public IReadOnlyList<GradientAlphaKey> AlphaKeys => alphaKeys;
+
+    /// <summary>Sets the keys; each array needs at least one key and is sorted by time here.</summary>
+    public void SetKeys(GradientColorKey[] colors, GradientAlphaKey[] alphas)
+    {
+        if (colors.Length == 0 || alphas.Length == 0) throw new ArgumentException("A gradient needs at least one colour key and one alpha key.");
+        colorKeys = (GradientColorKey[])colors.Clone();
+        alphaKeys = (GradientAlphaKey[])alphas.Clone();
+        Array.Sort(colorKeys, static (a, b) => a.time.CompareTo(b.time));
+        Array.Sort(alphaKeys, static (a, b) => a.time.CompareTo(b.time));
+    }
+
+    public Color Evaluate(float time)
+    {
+        var c = EvaluateColor(time);
+        return c with { A = EvaluateAlpha(time) };
+    }
+
+    Color EvaluateColor(float t)
+    {
+        var keys = colorKeys;
+        if (t <= keys[0].time) return keys[0].color;
+        for (var i = 1; i < keys.Length; i++)
+        {
+            if (t > keys[i].time) continue;
+            var span = keys[i].time - keys[i - 1].time;
+            return span <= 0f ? keys[i].color : Color.Lerp(keys[i - 1].color, keys[i].color, (t - keys[i - 1].time) / span);
+        }
+        return keys[^1].color;
+    }
+
+    float EvaluateAlpha(float t)
+    {
+        var keys = alphaKeys;
+        if (t <= keys[0].time) return keys[0].alpha;
+        for (var i = 1; i < keys.Length; i++)
+        {
+            if (t > keys[i].time) continue;
+            var span = keys[i].time - keys[i - 1].time;
+            return span <= 0f ? keys[i].alpha : keys[i - 1].alpha + (keys[i].alpha - keys[i - 1].alpha) * (t - keys[i - 1].time) / span;
+        }
+        return keys[^1].alpha;
+    }
+}

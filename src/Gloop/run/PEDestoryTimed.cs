@@ -1,0 +1,6 @@
+using Engine;
+
+/// <summary>Marks a spawned particle effect; it does nothing itself (see <see cref="DestroyWhenParticlesEnd"/>).</summary>
+public sealed class PEDestoryTimed : Behaviour
+{
+}

@@ -1,0 +1,57 @@
+using Engine;
+
+/// <summary>
+/// The special skins' characters: the shared character with the skin's body, effects and flight tuning. The
+/// tuning repeats the skin's vanity record, so a run without the backend flies as one with it.
+/// </summary>
+internal static class SkinTemplates
+{
+    /// <summary>Speed at which the flaming skin stops dripping lava and starts to smoke.</summary>
+    public const float FlamingSmokeSpeed = 9f;
+
+    public static GameObject Unicorn()
+    {
+        var root = PlayerTemplates.Build("UnicornGloop", SkinArt.UnicornBody, Palette.Bounce, unicorn: true, flaming: false);
+        Body(root).AddComponent<PlayerUnicornSpriteRenderer>();
+        var trail = SceneKit.Child(root, "Trail");
+        SkinEffects.Twinkles(trail.AddComponent<ParticleSystem>(), Color.FromBytes(255, 150, 230));
+        var second = SceneKit.Child(trail, "Yellow");
+        SkinEffects.Twinkles(second.AddComponent<ParticleSystem>(), Color.FromBytes(255, 240, 150));
+        var third = SceneKit.Child(trail, "Cyan");
+        SkinEffects.Twinkles(third.AddComponent<ParticleSystem>(), Color.FromBytes(140, 240, 255));
+        Tune(root, new GloopyInfo
+        {
+            PlayerThrustMultiplier = 3.75f, JumpEnergyCost = 9f, JumpPointEnergyFlyThrough = 12f,
+            JumpPointEnergySticky = 5f, InsufficientEnergyPenalty = 0.6f,
+        });
+        return root;
+    }
+
+    public static GameObject Flaming()
+    {
+        var root = PlayerTemplates.Build("FlamingGloop", SkinArt.FlamingBody, Palette.Lava, unicorn: false, flaming: true);
+        Body(root).AddComponent<PlayerFlamingSpriteRenderer>();
+        var lava = SceneKit.Child(root, "Lava");
+        var lavaEmitter = lava.AddComponent<ParticleSystem>();
+        SkinEffects.LavaDrip(lavaEmitter);
+        var smoke = SceneKit.Child(root, "Smoke");
+        var smokeEmitter = smoke.AddComponent<ParticleSystem>();
+        SkinEffects.SmokeTrail(smokeEmitter);
+        SkinEffects.Embers(SceneKit.Child(smoke, "Embers").AddComponent<ParticleSystem>());
+        var flames = root.AddComponent<PlayerFlamingLavaEmitterController>();
+        flames.gloopVelocityPlayLoopThreshold = FlamingSmokeSpeed;
+        flames.lavaEmitter = lavaEmitter;
+        flames.smokeEmitter = smokeEmitter;
+        Tune(root, new GloopyInfo
+        {
+            PlayerThrustMultiplier = 4.1f, JumpEnergyCost = 11f, JumpPointEnergyFlyThrough = 12f,
+            JumpPointEnergySticky = 6f, InsufficientEnergyPenalty = 0.7f,
+        });
+        return root;
+    }
+
+    static GameObject Body(GameObject root) => root.Transform.Find("Visuals")?.Find("Body")?.GameObject
+        ?? throw new InvalidOperationException($"Character template '{root.Name}' has no body.");
+
+    static void Tune(GameObject root, GloopyInfo tuning) => root.GetComponent<PlayerController>()!.ApplySettings(tuning);
+}
