@@ -67,7 +67,7 @@ internal static class PickupEffects
         OneShot(p, 22, PickupArt.Chunk);
         p.StartLifetime = (0.7f, 1.2f);
         p.StartSpeed = (2f, 6.5f);
-        p.StartSize = (0.16f, 0.38f);
+        p.StartSize = (0.2f, 0.45f);
         p.StartRotation = (0f, 360f);
         p.AngularVelocity = (-400f, 400f);
         p.GravityModifier = 1.4f;
@@ -86,7 +86,7 @@ internal static class PickupEffects
         p.StartSize = (0.5f, 0.9f);
         p.EndSizeFactor = 2f;
         p.Drag = 2f;
-        p.StartColor = Palette.StoneBright.WithAlpha(0.55f);
+        p.StartColor = Palette.StoneBright.WithAlpha(0.85f);
         p.EndColor = Palette.Stone.WithAlpha(0f);
         p.ShapeRadius = 0.8f;
     }

@@ -54,7 +54,9 @@ internal static class PlayerTemplates
         aim.arrowAimRenderer = arrowRenderer;
         aim.myTransform = arrow.Transform;
 
-        var splat = root.AddComponent<ParticleSystem>();
+        // On a child of its own: playing an effect plays the effects below it too, and the skins' trails are
+        // below the root.
+        var splat = SceneKit.Child(root, "Splat").AddComponent<ParticleSystem>();
         Effects.InkSplat(splat, ink);
 
         var player = root.AddComponent<PlayerController>();

@@ -7,26 +7,13 @@ namespace Gloop.Tests.Run;
 
 public class BlockTests
 {
-    static readonly Vector3 Aside = new(120f, 20f, 0f);
+    static readonly Vector3 Aside = AsideOfTheClimb.Spot;
 
-    static GameHarness Settled()
-    {
-        var game = new GameHarness();
-        game.Step(5);
-        return game;
-    }
+    static GameHarness Settled() => AsideOfTheClimb.SettledRun();
 
-    /// <summary>The character off its point, without gravity, moving at <paramref name="velocity"/> from <paramref name="at"/>.</summary>
-    static void Launch(GameHarness game, Vector3 at, Vector2 velocity)
-    {
-        var player = game.Player;
-        player.lockedIn = false;
-        player.playerRigidbody!.GravityScale = 0f;
-        player.Transform.Position = at;
-        player.playerRigidbody.Velocity = velocity;
-    }
+    static void Launch(GameHarness game, Vector3 at, Vector2 velocity) => AsideOfTheClimb.PutCharacter(game, at, velocity);
 
-    static GameObject Place(GameObject template, Vector3 at) => EngineObject.Instantiate(template, at, 0f);
+    static GameObject Place(GameObject template, Vector3 at) => AsideOfTheClimb.Place(template, at);
 
     static Collider2D PlayerCollider(GameHarness game) => game.Player.GetComponent<CircleCollider2D>()!;
 

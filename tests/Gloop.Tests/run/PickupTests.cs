@@ -5,27 +5,13 @@ namespace Gloop.Tests.Run;
 
 public class PickupTests
 {
-    /// <summary>Far to the side of the climb, where nothing else stands.</summary>
-    static readonly Vector3 Aside = new(120f, 20f, 0f);
+    static readonly Vector3 Aside = AsideOfTheClimb.Spot;
 
-    static GameHarness Settled()
-    {
-        var game = new GameHarness();
-        game.Step(5);
-        return game;
-    }
+    static GameHarness Settled() => AsideOfTheClimb.SettledRun();
 
-    /// <summary>Holds the character still at a point: off its jump point, no gravity, no motion.</summary>
-    static void Hold(GameHarness game, Vector3 at)
-    {
-        var player = game.Player;
-        player.lockedIn = false;
-        player.playerRigidbody!.GravityScale = 0f;
-        player.playerRigidbody.Velocity = Vector2.Zero;
-        player.Transform.Position = at;
-    }
+    static void Hold(GameHarness game, Vector3 at) => AsideOfTheClimb.PutCharacter(game, at);
 
-    static GameObject Place(GameObject template, Vector3 at) => EngineObject.Instantiate(template, at, 0f);
+    static GameObject Place(GameObject template, Vector3 at) => AsideOfTheClimb.Place(template, at);
 
     static GameObject Spike(Vector3 at)
     {
