@@ -45,8 +45,8 @@ internal static class Palette
     public static readonly Color LavaDeep = Color.FromBytes(160, 30, 12);
     public static readonly Color LavaBright = Color.FromBytes(255, 214, 90);
     public static readonly Color Smoke = Color.FromBytes(150, 140, 165, 140);
-    public static readonly Color UnicornBody = Color.FromBytes(252, 248, 255);
-    public static readonly Color UnicornEdge = Color.FromBytes(206, 186, 236);
+    public static readonly Color UnicornBody = Color.FromBytes(212, 204, 226);
+    public static readonly Color UnicornEdge = Color.FromBytes(140, 120, 170);
     public static readonly Color Horn = Color.FromBytes(255, 240, 196);
     public static readonly Color HornStripe = Color.FromBytes(232, 196, 130);
 }

@@ -78,7 +78,8 @@ internal static class SkinArt
     {
         s.Stamp(Sprite.InkBlob(Side, 11, 0.07f, 0), 0, y, edge);
         s.Stamp(Sprite.InkBlob(Side - 12, 11, 0.07f, 0), 6, y + 7, body);
-        s.Stamp(Sprite.Glow(52, 1.3f), 26, y + 84, shine);
+        s.Stamp(Sprite.Glow(60, 1.3f), 22, y + 80, shine.WithAlpha(shine.A * 0.6f));
+        Layer(s, Ellipse(new Vector2(54, y + 112), new Vector2(15, 10)), shine, 5f);
     }
 
     static Sprite Named(Sprite s, string name)
