@@ -16,9 +16,10 @@ using Engine.Physics;
 /// - BreakableBlock (<see cref="BreakObjectOnVelocity"/>): <c>breakVelocity</c> (14 units per second unless set);
 ///   size and turn it as a bounce block.
 /// - MovingPoint (<see cref="TravelBetweenTwoObjects"/> on the child "JumpPoint", found with
-///   <see cref="MovingPointTraveller"/>): the second end, set with <see cref="SetSecondEnd"/> as an offset from
-///   the first (3.5 units to the right unless set); <c>speed</c> (legs per second, 1.1 unless set) and
-///   <c>accum</c> (where on the way it starts, 0 at the first end to 1 at the second).
+///   <see cref="MovingPointTraveller"/>): the second end as an offset from the first, given with
+///   <see cref="SetSecondEnd"/> (3.5 units to the right unless set); <c>speed</c> (legs per second, 1.1 unless
+///   set) and <c>accum</c> (where on the way it starts, 0 at the first end to 1 at the second). The point is a
+///   sticky jump point; its <c>spinSpeed</c> turns its ring.
 /// </summary>
 internal static class PickupAndBlockTemplates
 {
