@@ -5,8 +5,9 @@ using Engine.Physics;
 
 /// <summary>
 /// Plays like a player through the engine's own input: picks a free sticky jump point above the Gloop,
-/// drags away from it and releases, and presses "try again" after a death. Attract mode, soak test and
-/// balance tool in one; <see cref="AutopilotSkill"/> sets how well it aims and how fast it reacts.
+/// drags away from it and releases; after a death it waits for the results to count up, then revives
+/// with a stored credit or presses "try again". Attract mode, soak test and balance tool in one;
+/// <see cref="AutopilotSkill"/> sets how well it aims and how fast it reacts.
 /// </summary>
 public sealed class Autopilot : Behaviour
 {
@@ -147,8 +148,10 @@ public sealed class Autopilot : Behaviour
     void HandleEndScreen(EndScreen end)
     {
         if (phase != Phase.Menu) { Input.Release(); Begin(Phase.Menu); return; }
-        var button = end.tryAgainButton;
-        if (button is null || timer < 1.5f) return;
+        // Let the results count up and stay a moment, as a player reads them, before deciding.
+        if (!end.IsSequenceFinished) { timer = 0f; return; }
+        var button = Prefs.GetInt("ReviveCredits", 0) > 0 ? end.reviveButton : end.tryAgainButton;
+        if (button is null || timer < 1.2f) return;
         var center = button.GetComponent<Engine.UI.RectTransform>()?.GetScreenRect().Center ?? Vector2.Zero;
         if (!Input.IsPointerHeld) { Input.Press(center); return; }
         Input.Release(center);

@@ -1,10 +1,15 @@
 using Engine;
+using Engine.UI;
 
-/// <summary>The confirmation asked before a rewarded-video revive.</summary>
+/// <summary>The confirmation asked before a revive by rewarded video. Starts hidden.</summary>
 public sealed class RewardVideoPopup : Behaviour
 {
     public GameObject? UIRoot;
-    public Engine.UI.Button? YesBtn;
+    public Button? YesBtn;
+
+    public bool IsShown => UIRoot is not null && UIRoot.ActiveSelf;
+
+    protected override void Awake() => Hide();
 
     public void Show() => UIRoot?.SetActive(true);
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Tally;
 
 public sealed partial class GameMaster
 {
@@ -11,26 +12,85 @@ public sealed partial class GameMaster
         endScreen?.Show();
     }
 
+    /// <summary>Counts one more round played; a revive takes it back, so a run counts once.</summary>
     public void RecordPlayerHistory()
     {
         var data = AccountManager.Instance?._Data;
         if (data is null) return;
         data.PlayerRounds += 1;
+        PlayerDataUpdateController.Instance?.SetDataForUpdate();
     }
 
-    public void HideScoreBoard() { }
+    public void HideScoreBoard() => scoreboard?.GameObject.SetActive(false);
+
+    /// <summary>
+    /// The revive limit in force: the global settings' when they have been downloaded, else this scene's.
+    /// </summary>
+    public int ReviveLimit => AccountManager.Instance?.globalSettings?.ReviveLimiter ?? ReviveLimiter;
+
+    /// <summary>Offers a revive by rewarded video while the run is under the limit; otherwise says the limit is reached.</summary>
+    public void ShowRewardVideonConfirm()
+    {
+        var limit = ReviveLimit;
+        if (ReviveCount < limit)
+        {
+            if (RewardVideoConfirm is null) return;
+            if (RewardVideoConfirm.YesBtn is { } yes)
+            {
+                yes.OnClick.RemoveAllListeners();
+                yes.OnClick.AddListener(RevivePlayer);
+            }
+            RewardVideoConfirm.Show();
+            return;
+        }
+        ShowPopup("Only " + limit + " reward Ad can be watched per run");
+    }
+
+    void ShowPopup(string message)
+    {
+        if (PopupTemplate is null) return;
+        var t = PopupTemplate.Transform;
+        var popup = Instantiate(PopupTemplate, new Vector3(1f, 1f, 1f), 0f, t.Parent);
+        popup.Transform.LocalScale = t.LocalScale;
+        popup.GameObject.SetActive(true);
+        popup.Show(message);
+    }
 
     public void AddReviveCredits(int credits) => Prefs.SetInt("ReviveCredits", Prefs.GetInt("ReviveCredits", 0) + credits);
 
-    /// <summary>Revives with a stored credit; all stored credits are used up by one revive.</summary>
+    /// <summary>
+    /// Revives with the stored credits (all of them are used up by one revive, whatever the limit), or
+    /// without one asks for a rewarded video while the run is under the limit.
+    /// </summary>
     public void RevivePlayer()
     {
-        if (Prefs.GetInt("ReviveCredits", 0) <= 0) return;
+        if (Prefs.GetInt("ReviveCredits", 0) > 0)
+        {
+            ReviveWithCredit();
+            return;
+        }
+        if (ReviveCount >= ReviveLimit) return;
+        if (AccountManager.Instance?.globalSettings is { SendRewardAdClickEvent: true })
+            AnalyticsManager.Instance?.Send("RewardedAdClick", RunId);
+        // Rewarded videos come from the ad manager, which this game does not have yet: without one the
+        // request ends here and the confirmation stays open.
+    }
+
+    /// <summary>The reward of a watched video: one more credit, spent at once on the revive.</summary>
+    public void OnRewardVideoSuccessCallback()
+    {
+        AddReviveCredits(1);
+        RevivePlayer();
+    }
+
+    void ReviveWithCredit()
+    {
         var player = PlayerController.Instance;
         if (!player.IsLive()) return;
         Prefs.SetInt("ReviveCredits", 0);
         var worn = AccountManager.Instance?._Data.ActiveVanity ?? "";
         var revivePoint = FindNearestObjWithTag(player.GameObject, "JumpPoint");
+        // An empty worn skin is the default one, which is what the character was spawned in.
         if (CurrentVanityID != worn && !(worn == "" && CurrentVanityID == "default"))
         {
             SpawnPlayer();
@@ -40,7 +100,9 @@ public sealed partial class GameMaster
         var data = AccountManager.Instance?._Data;
         if (data is not null) data.PlayerRounds -= 1;
         ReviveCount += 1;
+        PlayerDataUpdateController.Instance?.SetDataForUpdate();
         if (revivePoint is not null) player.AttachToAJumpPoint(revivePoint);
+        else Log.Warning("<GameMaster.RevivePlayer> No free jump point above the character; it revives where it is.");
         player.RevivePlayer();
         JustRevived = true;
         if (redWall is not null)
@@ -48,6 +110,7 @@ public sealed partial class GameMaster
             var own = Transform.Position;
             redWall.Transform.Position = new Vector3(own.X, player.Transform.Position.Y - 150f, own.Z);
         }
+        RewardVideoConfirm?.Hide();
         endScreen?.Hide();
     }
 

@@ -2,33 +2,34 @@ using System.Numerics;
 using Engine;
 
 /// <summary>
-/// A short text that floats up from where something happened and fades away. The run director keeps the
-/// finished ones and shows them again, so a long run does not create an object per stick.
+/// A short text that floats up from where something happened and fades away when its timer runs out. The
+/// run director keeps the finished ones and shows them again instead of making new copies.
 /// </summary>
 public sealed class PopTextController : Behaviour
 {
     public string displayText = "";
     public Color textColor = Color.White;
+    /// <summary>Seconds left to live; set from <see cref="lifeSeconds"/> at every show.</summary>
     public float deathTimerSeconds = 1.2f;
+    public float lifeSeconds = 1.2f;
     public float riseSpeed = 1.6f;
     public TextMesh? text;
 
-    float age;
-
-    /// <summary>True once the text has faded; a finished text may be shown again.</summary>
+    /// <summary>True once the text has run out of time; a finished text may be shown again.</summary>
     public bool Finished { get; private set; }
 
     public void Show(string content, Color color)
     {
         displayText = content;
         textColor = color;
-        age = 0f;
+        deathTimerSeconds = lifeSeconds;
         Finished = false;
         text ??= GetComponent<TextMesh>();
         if (text is not null)
         {
             text.Content = content;
             text.Color = color;
+            text.Alpha = color.A;
         }
         Transform.LocalScale = new Vector3(1.35f, 1.35f, 1);
         GameObject.SetActive(true);
@@ -36,15 +37,18 @@ public sealed class PopTextController : Behaviour
 
     protected override void Update()
     {
-        age += Time.DeltaTime;
+        deathTimerSeconds -= Time.DeltaTime;
+        if (deathTimerSeconds <= 0f)
+        {
+            Finished = true;
+            GameObject.SetActive(false);
+            return;
+        }
         Transform.Position += new Vector3(0, riseSpeed * Time.DeltaTime, 0);
-        var t = age / deathTimerSeconds;
+        var t = lifeSeconds > 0f ? 1f - deathTimerSeconds / lifeSeconds : 1f;
         // Pops in larger, settles, then fades out over the last third.
         var scale = t < 0.15f ? 1.35f - t / 0.15f * 0.35f : 1f;
         Transform.LocalScale = new Vector3(scale, scale, 1);
         if (text is not null) text.Alpha = t < 0.66f ? textColor.A : Math.Clamp((1f - t) / 0.34f, 0f, 1f) * textColor.A;
-        if (age < deathTimerSeconds) return;
-        Finished = true;
-        GameObject.SetActive(false);
     }
 }

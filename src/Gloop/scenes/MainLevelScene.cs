@@ -32,8 +32,9 @@ internal static class MainLevelScene
         BuildSlingshot();
 
         var ui = RunUi.Canvas();
-        var end = RunUi.EndPanel(ui);
         var hud = RunUi.Hud(ui);
+        var end = RunUi.EndPanel(ui); // drawn over the HUD
+        RunUi.AchievementLine();
 
         new GameObject("PlayerDataUpdateController").AddComponent<PlayerDataUpdateController>();
         var masterGo = SceneKit.Object("GameMaster", Vector3.Zero);
@@ -47,6 +48,7 @@ internal static class MainLevelScene
         master.Milestones = new List<int> { 25, 50, 100, 250, 500 };
         _ = meter;
         master.HUDCtrl = hud;
+        RunUi.WireDirector(master, ui);
     }
 
     static GameObject BuildCamera()

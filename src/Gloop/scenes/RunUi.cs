@@ -1,9 +1,15 @@
 using System.Numerics;
 using Engine;
+using Engine.Animation;
 using Engine.UI;
 
-/// <summary>The run's UI: the energy meter beside the character, the HUD line and the end panel.</summary>
-internal static class RunUi
+/// <summary>
+/// The run's UI: the energy meter beside the character, the HUD (combo, bonus, collected ink and the
+/// dollars flying to it), the milestone banner and toast templates, the best-distance line, and (in
+/// RunUi.EndScreen.cs) the results screen with its revive offer. Canvas units are those of a
+/// 1080 × 1920 portrait screen.
+/// </summary>
+internal static partial class RunUi
 {
     public static EventSystem EventSystem() => UiBuilder.EventSystem();
 
@@ -32,38 +38,101 @@ internal static class RunUi
         return meter;
     }
 
+    /// <summary>The top bar: collected ink on the left, the combo and its bonus badge on the right.</summary>
     public static HUDController Hud(Canvas canvas)
     {
         var top = UiBuilder.Panel(canvas, new Vector2(0f, 1f), new Vector2(1f, 1f), null, "TopBar");
-        top.SizeDelta = new Vector2(0f, 170f);
+        top.SizeDelta = new Vector2(0f, 200f);
         top.Pivot = new Vector2(0.5f, 1f);
-        var points = UiBuilder.Text(top, "0", 84f, Palette.Text, TextAnchor.MiddleLeft, new Vector2(520f, 140f), new Vector2(-240f, -10f), "Points");
-        points.Bold = true;
-        points.ShadowColor = Palette.Shadow;
-        var distance = UiBuilder.Text(top, "0 m", 60f, Palette.TextDim, TextAnchor.MiddleRight, new Vector2(460f, 140f), new Vector2(270f, -10f), "Distance");
-        distance.ShadowColor = Palette.Shadow;
+        var topLeft = new Vector2(0f, 1f);
+        var topRight = new Vector2(1f, 1f);
+
+        var icon = UiBuilder.Image(top, Color.White, new Vector2(104f, 104f), new Vector2(92f, -100f), topLeft, "InkIcon");
+        icon.Sprite = HudArt.InkCoin;
+        icon.RaycastTarget = false;
+        icon.GameObject.AddComponent<Animator>().Controller = HudArt.PopController;
+        var ink = UiBuilder.Text(top, "0", 80f, HudArt.Gold, TextAnchor.MiddleLeft, new Vector2(420f, 120f), new Vector2(366f, -100f), "InkEarned");
+        Anchor(ink, topLeft);
+        ink.Bold = true;
+        ink.ShadowColor = Palette.Shadow;
+
+        var badge = UiBuilder.Image(top, HudArt.Badge, new Vector2(150f, 150f), new Vector2(-100f, -104f), topRight, "BonusBadge");
+        badge.Shape = ImageShape.Ellipse;
+        badge.RaycastTarget = false;
+        var badgeAnim = badge.GameObject.AddComponent<Animator>();
+        badgeAnim.Controller = HudArt.PopController;
+        var bonus = UiBuilder.Text(badge, "", 70f, Palette.Text, TextAnchor.MiddleCenter, name: "BonusRatio");
+        bonus.Bold = true;
+        bonus.ShadowColor = Palette.Shadow;
+
+        var combo = UiBuilder.Text(top, "0", 88f, Palette.Text, TextAnchor.MiddleRight, new Vector2(300f, 110f), new Vector2(-345f, -84f), "Combo");
+        Anchor(combo, topRight);
+        combo.Bold = true;
+        combo.ShadowColor = Palette.Shadow;
+        var caption = UiBuilder.Text(top, "COMBO", 36f, Palette.TextDim, TextAnchor.MiddleRight, new Vector2(300f, 50f), new Vector2(-345f, -152f), "ComboCaption");
+        Anchor(caption, topRight);
+
+        var dollar = UiBuilder.Image(canvas, Color.White, new Vector2(72f, 72f), name: "FlyingDollar");
+        dollar.Sprite = HudArt.InkCoin;
+        dollar.RaycastTarget = false;
+        dollar.GameObject.AddComponent<FlyingDollar>();
+        dollar.GameObject.SetActive(false);
+
         var hud = canvas.GameObject.AddComponent<HUDController>();
-        hud.pointsText = points;
-        hud.distanceText = distance;
+        hud.InkEarned = ink;
+        hud.InkICON = icon.GameObject;
+        hud.Combo = combo;
+        hud.BonusRatio = bonus;
+        hud.BonusRatioAnim = badgeAnim;
+        hud.ZeravoDollarTempalte = dollar.GameObject;
         return hud;
     }
 
-    public static EndScreen EndPanel(Canvas canvas)
+    /// <summary>The milestone banner, kept inactive under the canvas for the run director to copy.</summary>
+    public static MeterReached MeterReachedTemplate(Canvas canvas)
     {
-        var shade = UiBuilder.Panel(canvas, Color.Black.WithAlpha(0.55f), "EndScreen");
-        var card = UiBuilder.Image(shade, Palette.Panel, new Vector2(860f, 760f), new Vector2(0f, 60f), name: "Card");
-        card.CornerRadius = 48f;
-        var title = UiBuilder.Text(card, "<b>SPLAT!</b>", 120f, Palette.Text, TextAnchor.MiddleCenter, new Vector2(760f, 160f), new Vector2(0f, 250f), "Title");
-        title.ShadowColor = Palette.Accent;
-        var summary = UiBuilder.Text(card, "", 72f, Palette.Text, TextAnchor.MiddleCenter, new Vector2(760f, 300f), new Vector2(0f, 20f), "Summary");
-        var end = shade.GameObject.AddComponent<EndScreen>();
-        var tryAgain = UiBuilder.Button(card, "<b>TRY AGAIN</b>", () => GameMaster.Instance?.ResetLevel(), new Vector2(560f, 150f),
-            new Vector2(0f, -250f), Palette.Sticky, 64f, Palette.Background, 75f, "TryAgain");
-        end.panel = shade.GameObject;
-        end.summaryText = summary;
-        end.tryAgainButton = tryAgain;
-        shade.GameObject.SetActive(false);
-        return end;
+        var root = UiBuilder.Rect(canvas, new Vector2(980f, 220f), new Vector2(0f, 470f), name: "MeterReached");
+        root.GameObject.AddComponent<CanvasGroup>().Alpha = 0f;
+        var ribbon = UiBuilder.Image(root, HudArt.Badge, new Vector2(860f, 150f), name: "Ribbon");
+        ribbon.CornerRadius = 75f;
+        ribbon.RaycastTarget = false;
+        var edge = UiBuilder.Image(root, HudArt.Gold, new Vector2(860f, 10f), new Vector2(0f, -62f), name: "Edge");
+        edge.CornerRadius = 5f;
+        edge.RaycastTarget = false;
+        var text = UiBuilder.Text(root, "", 92f, Palette.Text, TextAnchor.MiddleCenter, new Vector2(840f, 150f), new Vector2(0f, 4f), "MeterTxt");
+        text.Bold = true;
+        text.ShadowColor = Palette.Shadow;
+        text.ShadowOffset = new Vector2(5f, -5f);
+        var anim = root.GameObject.AddComponent<LegacyAnimation>();
+        anim.AddClip(HudArt.BannerIn);
+        anim.Clip = HudArt.BannerIn;
+        var banner = root.GameObject.AddComponent<MeterReached>();
+        banner.Anim = anim;
+        banner.MeterTxt = text;
+        root.GameObject.SetActive(false);
+        return banner;
+    }
+
+    /// <summary>The toast message template: a dark pill low on the screen.</summary>
+    public static PopupText PopupTemplate(Canvas canvas)
+    {
+        var root = UiBuilder.Rect(canvas, new Vector2(900f, 150f), new Vector2(0f, -330f), name: "PopupText");
+        root.GameObject.AddComponent<CanvasGroup>().Alpha = 0f;
+        var back = UiBuilder.Image(root, HudArt.Card, new Vector2(900f, 150f), name: "Back");
+        back.CornerRadius = 75f;
+        back.RaycastTarget = false;
+        var text = UiBuilder.Text(root, "", 48f, Palette.Text, TextAnchor.MiddleCenter, new Vector2(820f, 130f), name: "Text");
+        text.Bold = true;
+        var anim = root.GameObject.AddComponent<LegacyAnimation>();
+        anim.PlayAutomatically = false;
+        anim.AddClip(HudArt.ToastIn);
+        anim.AddClip(HudArt.ToastOut);
+        var popup = root.GameObject.AddComponent<PopupText>();
+        popup.anim = anim;
+        popup.Text = text;
+        popup.TextDuration = 2.2f;
+        root.GameObject.SetActive(false);
+        return popup;
     }
 
     /// <summary>The floating text of points, combos and warnings.</summary>
@@ -79,5 +148,56 @@ internal static class RunUi
         var pop = go.AddComponent<PopTextController>();
         pop.text = text;
         return go;
+    }
+
+    /// <summary>The dashed line across the level at the best distance, captioned at the left edge of the climb.</summary>
+    public static AchievementLine AchievementLine()
+    {
+        var root = SceneKit.Object("AchievementLine", Vector3.Zero);
+        var lineGo = SceneKit.Child(root, "Line");
+        var line = SceneKit.Sprite(lineGo, HudArt.Dash, HudArt.Gold.WithAlpha(0.55f), SortingOrders.Decoration + 2, new Vector2(LevelElements.ViewHalfWidth * 8f, 0.1f));
+        line.DrawMode = SpriteDrawMode.Tiled;
+
+        var canvas = UiBuilder.WorldCanvas("CaptionCanvas", new Vector2(LevelElements.ViewHalfWidth * 200f, 100f), 0.01f, SortingOrders.Decoration + 3, root);
+        var caption = UiBuilder.Text(canvas, "", 40f, HudArt.Gold.WithAlpha(0.8f), TextAnchor.MiddleLeft, new Vector2(500f, 60f), name: "TextPosition");
+        caption.Bold = true;
+        var rect = caption.RectTransform!;
+        Place(rect, new Vector2(0f, 0.5f), new Vector2(40f, 36f));
+        var ultraWide = Place(UiBuilder.Rect(canvas, new Vector2(500f, 60f), name: "UltraWideSettings"), new Vector2(0f, 0.5f), new Vector2(140f, 36f));
+        var tablet = Place(UiBuilder.Rect(canvas, new Vector2(500f, 60f), name: "TabletSettings"), new Vector2(0f, 0.5f), new Vector2(10f, 40f));
+        tablet.Transform.LocalScale = new Vector3(1.15f, 1.15f, 1f);
+
+        var achievement = root.AddComponent<AchievementLine>();
+        achievement.Line = line;
+        achievement.TextPosition = rect;
+        achievement.UltraWideSettings = ultraWide;
+        achievement.TabletSettings = tablet;
+        achievement.Caption = caption;
+        return achievement;
+    }
+
+    /// <summary>Puts the run's display pieces in the director's hands.</summary>
+    public static void WireDirector(GameMaster master, Canvas canvas)
+    {
+        master.MeterReachedTemplate = MeterReachedTemplate(canvas);
+        master.RewardVideoConfirm = RewardVideoConfirm(canvas);
+        master.scoreboard = ScoreBoard(canvas);
+        master.PopupTemplate = PopupTemplate(canvas);
+    }
+
+    static void Anchor(Text text, Vector2 anchor)
+    {
+        var rect = text.RectTransform!;
+        var position = rect.AnchoredPosition;
+        rect.SetAnchors(anchor);
+        rect.AnchoredPosition = position;
+    }
+
+    static RectTransform Place(RectTransform rect, Vector2 pivotAndAnchor, Vector2 position)
+    {
+        rect.SetAnchors(pivotAndAnchor);
+        rect.Pivot = pivotAndAnchor;
+        rect.AnchoredPosition = position;
+        return rect;
     }
 }

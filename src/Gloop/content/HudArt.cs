@@ -1,0 +1,103 @@
+using System.Numerics;
+using Engine;
+using Engine.Animation;
+
+/// <summary>
+/// Looks of the run's HUD and results screen: the ink coin, the best-distance dash, and the animations
+/// (clips and animator controllers) the display pieces play. Built once on first use and shared.
+/// </summary>
+internal static class HudArt
+{
+    public static readonly Color Gold = Color.FromBytes(255, 206, 84);
+    public static readonly Color GoldDeep = Color.FromBytes(214, 140, 40);
+    public static readonly Color Badge = Color.FromBytes(148, 84, 173);
+    public static readonly Color Card = Color.FromBytes(30, 24, 54, 250);
+    public static readonly Color CardLine = Color.FromBytes(64, 54, 104);
+    public static readonly Color Shade = Color.FromBytes(10, 8, 20, 236);
+
+    static Sprite? inkCoin, dash, star;
+    static AnimationClip? pop, bannerIn, toastIn, toastOut, screenShow, screenHide, cardIn, inkPop, comboPulse, bonusStamp;
+    static AnimatorController? popController, screenController;
+
+    /// <summary>A gold coin stamped with a drop of ink: the currency of the game.</summary>
+    public static Sprite InkCoin => inkCoin ??= MakeInkCoin();
+
+    static Sprite MakeInkCoin()
+    {
+        var s = new Sprite(128, 128) { Name = "InkCoin" };
+        s.FillCircle(64f, 64f, 60f, GoldDeep, 2f);
+        s.FillCircle(64f, 68f, 54f, Gold, 2f);
+        s.FillCircle(64f, 66f, 44f, Color.Lerp(Gold, GoldDeep, 0.35f), 2f);
+        s.Stamp(Sprite.InkBlob(60, 5, 0.1f, 0), 34, 36, Palette.Ink);
+        s.FillCircle(56f, 76f, 7f, Color.White.WithAlpha(0.75f), 2f);
+        return s;
+    }
+
+    /// <summary>One dash and its gap, tiled along the best-distance line.</summary>
+    public static Sprite Dash => dash ??= MakeDash();
+
+    static Sprite MakeDash()
+    {
+        var s = new Sprite(64, 16, 160f) { Name = "Dash" };
+        for (var y = 4; y < 12; y++)
+            for (var x = 4; x < 40; x++) s.SetPixel(x, y, new Color32(255, 255, 255, 255));
+        return s;
+    }
+
+    public static Sprite Star => star ??= Named(Sprite.Star(64, 5, 0.45f), "Star");
+
+    /// <summary>A quick swell and settle, fired by the trigger "pop".</summary>
+    public static AnimatorController PopController => popController ??= new AnimatorController()
+        .AddState("Idle", null)
+        .AddState("Pop", Pop)
+        .AddAnyStateTransition("Pop", "pop")
+        .AddExitTransition("Pop", "Idle");
+
+    static AnimationClip Pop => pop ??= AnimationClip.Create("Pop", 0.28f).Smooth().Scale((0f, 1f), (0.1f, 1.35f), (0.28f, 1f)).Build();
+
+    /// <summary>The results screen fading in ("show") and out ("hide").</summary>
+    public static AnimatorController ScreenController => screenController ??= new AnimatorController()
+        .AddState("Idle", null)
+        .AddState("Show", ScreenShow)
+        .AddState("Hide", ScreenHide)
+        .AddAnyStateTransition("Show", "show")
+        .AddAnyStateTransition("Hide", "hide");
+
+    static AnimationClip ScreenShow => screenShow ??= AnimationClip.Create("Show", 0.45f).Smooth().Alpha((0f, 0f), (0.35f, 1f), (0.45f, 1f)).Build();
+
+    static AnimationClip ScreenHide => screenHide ??= AnimationClip.Create("Hide", 0.3f).Smooth().Alpha((0f, 1f), (0.3f, 0f)).Build();
+
+    /// <summary>The results card springing up as the screen fades in.</summary>
+    public static AnimationClip CardIn => cardIn ??= AnimationClip.Create("CardIn", 0.5f).Smooth()
+        .Scale((0f, 0.82f), (0.3f, 1.04f), (0.5f, 1f)).Build();
+
+    /// <summary>The milestone banner: bursts in, holds, fades away over its 2.5 seconds.</summary>
+    public static AnimationClip BannerIn => bannerIn ??= AnimationClip.Create("MeterReached", GameMaster.MeterReachedSeconds).Smooth()
+        .Scale((0f, 0.35f), (0.18f, 1.15f), (0.32f, 1f), (2.5f, 1f))
+        .Alpha((0f, 0f), (0.12f, 1f), (2.0f, 1f), (2.5f, 0f)).Build();
+
+    public static AnimationClip ToastIn => toastIn ??= AnimationClip.Create("FadeIn", 0.25f).Smooth()
+        .Alpha((0f, 0f), (0.25f, 1f)).Scale((0f, 0.9f), (0.25f, 1f)).Build();
+
+    public static AnimationClip ToastOut => toastOut ??= AnimationClip.Create("FadeOut", 0.35f).Smooth()
+        .Alpha((0f, 1f), (0.35f, 0f)).Build();
+
+    /// <summary>The ink figure popping up when it is first shown.</summary>
+    public static AnimationClip InkPop => inkPop ??= AnimationClip.Create("InkPop", 0.3f).Smooth()
+        .Scale((0f, 0.4f), (0.16f, 1.25f), (0.3f, 1f)).Build();
+
+    /// <summary>The combo figure beating while it counts.</summary>
+    public static AnimationClip ComboPulse => comboPulse ??= AnimationClip.Create("ComboPulse", 0.5f).Smooth()
+        .Scale((0f, 1f), (0.12f, 1.18f), (0.25f, 1f), (0.37f, 1.12f), (0.5f, 1f)).Build();
+
+    /// <summary>The bonus badge stamped down onto the card.</summary>
+    public static AnimationClip BonusStamp => bonusStamp ??= AnimationClip.Create("BonusStamp", 0.4f).Smooth()
+        .Scale((0f, 2.2f), (0.2f, 0.9f), (0.3f, 1.06f), (0.4f, 1f))
+        .Alpha((0f, 0f), (0.15f, 1f), (0.4f, 1f)).Build();
+
+    static Sprite Named(Sprite s, string name)
+    {
+        s.Name = name;
+        return s;
+    }
+}

@@ -1,0 +1,40 @@
+using System.Numerics;
+using Engine;
+using Engine.UI;
+
+/// <summary>
+/// The player's best distance drawn across the level at its height, with a caption. Placed once per run,
+/// from the record as it stood when the run began.
+/// </summary>
+public sealed class AchievementLine : Behaviour
+{
+    public SpriteRenderer? Line;
+    public RectTransform? TextPosition;
+    public RectTransform? UltraWideSettings;
+    public RectTransform? TabletSettings;
+    public Text? Caption;
+
+    protected override void Start()
+    {
+        var screen = GameMaster.Instance?._ScreenType ?? ScreenType.Regaulr;
+        if (TextPosition is not null)
+        {
+            if (screen == ScreenType.Ultrawide && UltraWideSettings is not null) TextPosition.CopyLayoutFrom(UltraWideSettings);
+            else if (screen == ScreenType.Tablet && TabletSettings is not null) TextPosition.CopyLayoutFrom(TabletSettings);
+        }
+        ShowLine(AccountManager.Instance?._Data.SavedLongestDistanceScore ?? 0f);
+    }
+
+    public void ShowLine(float distance)
+    {
+        var visible = distance > 0f;
+        if (visible)
+        {
+            var origin = GameMaster.Instance?.distanceTracker?.Transform.Position ?? Vector3.Zero;
+            Transform.Position = origin + new Vector3(0f, distance, 0f);
+            if (Caption is not null) Caption.Content = "BEST  " + Figures.N0(distance) + " m";
+        }
+        if (Line is not null) Line.GameObject.SetActive(visible);
+        if (TextPosition is not null) TextPosition.GameObject.SetActive(visible);
+    }
+}
