@@ -19,11 +19,19 @@ public static class CommandLine
         var stats = new Option<bool>("--stats") { Description = "Print frame and allocation figures at exit." };
         var backend = new Option<string?>("--backend") { Description = "Use the backend service at this address (http or https) instead of the embedded one." };
         var offline = new Option<bool>("--offline") { Description = "Play without any backend." };
+        var skill = new Option<string>("--autopilot-skill") { Description = "How well the autopilot plays: good (plays well) or clumsy (a first-day player).", DefaultValueFactory = _ => AutopilotSkill.Good.Name };
+        var renderSections = new Option<string?>("--render-sections") { Description = "Write one PNG per level section file into this folder, then quit (needs a window)." };
 
         frames.Validators.Add(r =>
         {
-            if (r.Errors.Any()) return; // not a number: the parser has said so already
-            if (r.GetValueOrDefault<int?>() is <= 0) r.AddError("--frames must be a positive number of frames.");
+            // Read the token itself: a value that is not a number is the parser's own error to report.
+            if (r.Tokens.Count == 1 && int.TryParse(r.Tokens[0].Value, out var n) && n <= 0)
+                r.AddError("--frames must be a positive number of frames.");
+        });
+        skill.Validators.Add(r =>
+        {
+            var name = r.GetValueOrDefault<string>();
+            if (AutopilotSkill.Parse(name) is null) r.AddError($"--autopilot-skill: '{name}' is not a skill; use good or clumsy.");
         });
         scene.Validators.Add(r =>
         {
@@ -33,7 +41,7 @@ public static class CommandLine
 
         var root = new RootCommand("Gloop: fling the blob of ink up an endless climb.")
         {
-            scene, headless, frames, screenshot, dataDir, seed, autoplay, stats, backend, offline,
+            scene, headless, frames, screenshot, dataDir, seed, autoplay, stats, backend, offline, skill, renderSections,
         };
         backend.Validators.Add(r =>
         {
@@ -45,6 +53,7 @@ public static class CommandLine
         {
             if (r.GetValue(headless) && r.GetValue(screenshot) is not null) r.AddError("--screenshot needs a window; it cannot be used with --headless.");
             if (r.GetValue(offline) && r.GetValue(backend) is not null) r.AddError("--offline and --backend cannot be used together.");
+            if (r.GetValue(headless) && r.GetValue(renderSections) is not null) r.AddError("--render-sections needs a window; it cannot be used with --headless.");
         });
 
         var parsed = root.Parse(args);
@@ -75,6 +84,8 @@ public static class CommandLine
             Stats = parsed.GetValue(stats),
             Backend = parsed.GetValue(backend),
             Offline = parsed.GetValue(offline),
+            AutopilotSkill = AutopilotSkill.Parse(parsed.GetValue(skill)!)!,
+            RenderSections = parsed.GetValue(renderSections) is { } dir ? Path.GetFullPath(dir) : null,
         });
     }
 }
