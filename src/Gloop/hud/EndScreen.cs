@@ -43,7 +43,7 @@ public sealed class EndScreen : Behaviour
     public Button? tryAgainButton;
     /// <summary>Says how the life ended, under the title; optional.</summary>
     public Text? causeText;
-    /// <summary>Tags shown beside the points and distance rows when they beat the player's record.</summary>
+    /// <summary>Tags beside the points and distance rows: "NEW BEST" when the row beat the record, else the record.</summary>
     public GameObject? newBestPoints;
     public GameObject? newBestDistance;
 
@@ -163,14 +163,14 @@ public sealed class EndScreen : Behaviour
             ScoreItems[0].Show("Points", points, 1f);
             while (ScoreItems[0].IsPlaying) yield return null;
             Log.Info("Points finished");
-            newBestPoints?.SetActive(PointsRecordBroken);
+            ShowRecordTag(newBestPoints, PointsRecordBroken, AccountManager.Instance?._Data.SavedHighestJumpScore ?? 0, "");
         }
         if (ScoreItems.Count > 1)
         {
             ScoreItems[1].Show("Distance", master?.playerDistanceTravelled ?? 0f, 1f);
             while (ScoreItems[1].IsPlaying) yield return null;
             Log.Info("Distance finished");
-            newBestDistance?.SetActive(DistanceRecordBroken);
+            ShowRecordTag(newBestDistance, DistanceRecordBroken, AccountManager.Instance?._Data.SavedLongestDistanceScore ?? 0f, " m");
         }
 
         SetText(InkGain, Figures.N0(points));
@@ -274,6 +274,19 @@ public sealed class EndScreen : Behaviour
             rect.SetAnchors(new Vector2(0.5f, 0.5f));
             rect.AnchoredPosition = Vector2.Zero;
         }
+    }
+
+    /// <summary>A gold "NEW BEST" when the row beat the record, else the record to beat in a quiet pill.</summary>
+    static void ShowRecordTag(GameObject? tag, bool broken, float best, string unit)
+    {
+        if (tag is null || (!broken && best <= 0f)) return;
+        if (tag.GetComponentInChildren<Text>(includeInactive: true) is { } label)
+        {
+            label.Content = broken ? "NEW BEST" : "BEST " + Figures.N0(best) + unit;
+            label.Color = broken ? Palette.Background : Palette.TextDim;
+        }
+        if (tag.GetComponent<Image>() is { } pill) pill.Color = broken ? HudArt.Gold : HudArt.CardLine;
+        tag.SetActive(true);
     }
 
     static int FloorToInt(float value) =>

@@ -128,13 +128,13 @@ internal static partial class RunUi
         return item;
     }
 
-    /// <summary>A gold "NEW BEST" pill beside a row's title that pops when it appears.</summary>
+    /// <summary>The pill beside a row's title ("NEW BEST", or the record to beat) that pops when it appears.</summary>
     static GameObject NewBestTag(EndScreenScoreItem row)
     {
-        var tag = UiBuilder.Image(row, HudArt.Gold, new Vector2(190f, 56f), new Vector2(10f, 8f), name: "NewBest");
-        tag.CornerRadius = 28f;
+        var tag = UiBuilder.Image(row, HudArt.Gold, new Vector2(210f, 54f), new Vector2(-10f, 8f), name: "RecordTag");
+        tag.CornerRadius = 27f;
         tag.RaycastTarget = false;
-        var label = UiBuilder.Text(tag, "NEW BEST", 30f, Palette.Background, TextAnchor.MiddleCenter, name: "Label");
+        var label = UiBuilder.Text(tag, "NEW BEST", 28f, Palette.Background, TextAnchor.MiddleCenter, name: "Label");
         label.Bold = true;
         var pop = tag.GameObject.AddComponent<LegacyAnimation>();
         pop.AddClip(HudArt.InkPop);
@@ -205,7 +205,7 @@ internal static partial class RunUi
         card.CornerRadius = 50f;
         var title = UiBuilder.Text(card, "<b>KEEP CLIMBING?</b>", 76f, Palette.Text, TextAnchor.MiddleCenter, new Vector2(780f, 110f), new Vector2(0f, 200f), "Title");
         title.ShadowColor = Palette.Accent;
-        UiBuilder.Text(card, "Watch a short video to revive<br>right where you fell.", 46f, Palette.TextDim, TextAnchor.MiddleCenter,
+        UiBuilder.Text(card, "Watch a short video to jump<br>straight back into this climb.", 46f, Palette.TextDim, TextAnchor.MiddleCenter,
             new Vector2(760f, 160f), new Vector2(0f, 50f), "Body");
         var popup = holder.GameObject.AddComponent<RewardVideoPopup>();
         var yes = UiBuilder.Button(card, "<b>WATCH</b>", null, new Vector2(560f, 130f), new Vector2(0f, -110f), Palette.Sticky, 60f, Palette.Background, 65f, "Yes");

@@ -96,7 +96,7 @@ internal static partial class RunUi
         var ribbon = UiBuilder.Image(root, HudArt.Badge, new Vector2(860f, 150f), name: "Ribbon");
         ribbon.CornerRadius = 75f;
         ribbon.RaycastTarget = false;
-        var edge = UiBuilder.Image(root, HudArt.Gold, new Vector2(860f, 10f), new Vector2(0f, -62f), name: "Edge");
+        var edge = UiBuilder.Image(root, HudArt.Gold, new Vector2(700f, 10f), new Vector2(0f, -62f), name: "Edge");
         edge.CornerRadius = 5f;
         edge.RaycastTarget = false;
         var text = UiBuilder.Text(root, "", 92f, Palette.Text, TextAnchor.MiddleCenter, new Vector2(840f, 150f), new Vector2(0f, 4f), "MeterTxt");
@@ -113,15 +113,16 @@ internal static partial class RunUi
         return banner;
     }
 
-    /// <summary>The toast message template: a dark pill low on the screen.</summary>
+    /// <summary>The toast message template: a bright pill across the top of the screen, over the results' title.</summary>
     public static PopupText PopupTemplate(Canvas canvas)
     {
-        var root = UiBuilder.Rect(canvas, new Vector2(900f, 150f), new Vector2(0f, -330f), name: "PopupText");
+        var root = UiBuilder.Rect(canvas, new Vector2(1000f, 120f), new Vector2(0f, 850f), name: "PopupText");
         root.GameObject.AddComponent<CanvasGroup>().Alpha = 0f;
-        var back = UiBuilder.Image(root, HudArt.Card, new Vector2(900f, 150f), name: "Back");
-        back.CornerRadius = 75f;
+        var back = UiBuilder.Image(root, HudArt.Badge, new Vector2(1000f, 120f), name: "Back");
+        back.CornerRadius = 60f;
         back.RaycastTarget = false;
-        var text = UiBuilder.Text(root, "", 48f, Palette.Text, TextAnchor.MiddleCenter, new Vector2(820f, 130f), name: "Text");
+        var text = UiBuilder.Text(root, "", 40f, Palette.Text, TextAnchor.MiddleCenter, new Vector2(960f, 110f), name: "Text");
+        text.ShadowColor = Palette.Shadow;
         text.Bold = true;
         var anim = root.GameObject.AddComponent<LegacyAnimation>();
         anim.PlayAutomatically = false;

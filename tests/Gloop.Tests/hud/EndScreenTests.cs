@@ -129,6 +129,21 @@ public class EndScreenTests
         Assert.True(end.DistanceRecordBroken);
     }
 
+    [Fact]
+    public void A_row_that_beats_the_record_says_new_best_and_one_that_does_not_names_the_record_to_beat()
+    {
+        using var game = Settled();
+        Data.SavedHighestJumpScore = 50;
+        Data.SavedLongestDistanceScore = 1234.5f;
+        Die(game, 120f, 1, 30f);
+        CountToTheEnd(game);
+        var end = End(game);
+        Assert.True(end.newBestPoints!.ActiveSelf);
+        Assert.Equal("NEW BEST", end.newBestPoints.GetComponentInChildren<Engine.UI.Text>()!.Content);
+        Assert.True(end.newBestDistance!.ActiveSelf);
+        Assert.Equal("BEST 1,234 m", end.newBestDistance.GetComponentInChildren<Engine.UI.Text>()!.Content);
+    }
+
     [Theory]
     [InlineData(0, "Revive (0)")]
     [InlineData(3, "Revive (3)")]
