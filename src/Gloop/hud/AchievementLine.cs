@@ -25,6 +25,14 @@ public sealed class AchievementLine : Behaviour
         ShowLine(AccountManager.Instance?._Data.SavedLongestDistanceScore ?? 0f);
     }
 
+    /// <summary>The line is a height, not a place: it keeps under the camera so it and its caption stay in view.</summary>
+    protected override void LateUpdate()
+    {
+        if (Camera.Main is not { } camera) return;
+        var p = Transform.Position;
+        Transform.Position = new Vector3(camera.Transform.Position.X, p.Y, p.Z);
+    }
+
     public void ShowLine(float distance)
     {
         var visible = distance > 0f;

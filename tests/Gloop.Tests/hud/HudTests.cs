@@ -155,7 +155,13 @@ public class HudTests
         if (!shown) return;
         var origin = game.Master.distanceTracker!.Transform.Position;
         Assert.Equal(origin.Y + record, line.Transform.Position.Y, 3);
-        Assert.Equal(origin.X, line.Transform.Position.X, 3);
+
+        // A height, not a place: the line keeps under the camera, wherever the climb leads it.
+        game.Player.lockedIn = false;
+        game.Player.Transform.Position += new Vector3(3f, 0f, 0f);
+        game.Step(60);
+        Assert.Equal(Camera.Main!.Transform.Position.X, line.Transform.Position.X, 3);
+        Assert.Equal(origin.Y + record, line.Transform.Position.Y, 3);
     }
 
     [Theory]
