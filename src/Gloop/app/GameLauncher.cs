@@ -34,14 +34,17 @@ public static class GameLauncher
         Device.Initialize(options.DataDir);
         if (options.Seed is { } seed) Rng.Seed(seed);
         SingletonBehaviour.ResetQuitting();
+        // Content is checked before a window opens: a broken section file stops the game right here.
+        var content = LevelContent.Load(GameScenes.ContentDirectory);
+        if (options.RenderSections is { } gallery) return SectionGallery.Render(content, gallery);
 
         using GameHost host = options.Headless ? new HeadlessHost() : new WindowHost(540, 960, "Gloop");
-        GameScenes.RegisterAll(host.Runtime.Scenes, GameScenes.ContentDirectory);
+        GameScenes.RegisterAll(host.Runtime.Scenes, content);
         using var session = BackendSession.Start(BackendModeFor(options));
         if (options.Headless) WaitForService(session);
         host.Runtime.Scenes.Register(StartupScene.Name, _ => StartupScene.Build(session, options.Scene, options.Headless));
         host.Runtime.Scenes.LoadImmediate(StartupScene.Name);
-        if (options.Autoplay) Autopilot.Attach(host);
+        if (options.Autoplay) Autopilot.Attach(host, options.AutopilotSkill);
 
         var stats = new FrameStats();
         var wall = Stopwatch.StartNew();
@@ -53,6 +56,7 @@ public static class GameLauncher
                 stats.BeforeFrame(options.Frames);
                 host.Step();
                 stats.Frames++;
+                stats.ObserveRun();
             }
             stats.Finish();
             if (options.Screenshot is { } shot && host is WindowHost window)
@@ -94,6 +98,8 @@ public static class GameLauncher
     sealed class FrameStats
     {
         public int Frames;
+        public int MostSections;
+        public PlayerDeathCause LastCause = PlayerDeathCause.None;
         long startBytes = -1;
         long endBytes;
         int startFrame;
@@ -106,12 +112,27 @@ public static class GameLauncher
             if (Frames == half) { startBytes = GC.GetAllocatedBytesForCurrentThread(); startFrame = Frames; }
         }
 
+        /// <summary>Keeps the most sections any run of this process passed and the cause of the last death.</summary>
+        public void ObserveRun()
+        {
+            var master = GameMaster.Instance;
+            if (master is not null && master.levelSectionPassedAmount > MostSections) MostSections = master.levelSectionPassedAmount;
+            var player = PlayerController.Instance;
+            var dead = player is not null && player.playerDead;
+            if (dead && !wasDead && master is not null)
+                Log.Info($"[GameLauncher] A life ended after {master.levelSectionPassedAmount} sections (tier {master.difficulty}): {player!.DeathCuase}");
+            wasDead = dead;
+            if (dead) LastCause = player!.DeathCuase;
+        }
+
+        bool wasDead;
+
         public string Line(double gameSeconds, double wallSeconds)
         {
             var measured = Frames - startFrame;
             var perFrame = startBytes < 0 || measured <= 0 ? 0 : (endBytes - startBytes) / (double)measured;
             return string.Create(CultureInfo.InvariantCulture,
-                $"frames={Frames} game_seconds={gameSeconds:0.00} wall_seconds={wallSeconds:0.00} managed_bytes_per_frame={perFrame:0}");
+                $"frames={Frames} game_seconds={gameSeconds:0.00} wall_seconds={wallSeconds:0.00} managed_bytes_per_frame={perFrame:0} sections={MostSections} cause={LastCause}");
         }
     }
 }

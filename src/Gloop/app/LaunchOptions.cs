@@ -13,6 +13,10 @@ public sealed record LaunchOptions
     public string? Backend { get; init; }
     /// <summary>No backend at all: the game plays with its own default records.</summary>
     public bool Offline { get; init; }
+    /// <summary>How well the autopilot of <see cref="Autoplay"/> plays.</summary>
+    public AutopilotSkill AutopilotSkill { get; init; } = AutopilotSkill.Good;
+    /// <summary>Render the section gallery into this folder instead of playing.</summary>
+    public string? RenderSections { get; init; }
 
     public static string DefaultDataDir()
     {

@@ -19,8 +19,7 @@ public sealed class Autopilot : Behaviour
     Phase phase = Phase.Waiting;
     float timer;
     Vector2 releaseWorld;
-    readonly List<JumpPointController> candidates = new();
-    readonly List<GameObject> obstacles = new();
+    readonly ClimbPlanner planner = new();
 
     public static Autopilot Attach(GameHost host, AutopilotSkill? skill = null)
     {
@@ -73,7 +72,8 @@ public sealed class Autopilot : Behaviour
                 Begin(Phase.Flying);
                 break;
             case Phase.Flying:
-                if (player.lockedIn || timer > 2.5f) Begin(Phase.Waiting);
+                // Stuck, resting on a ledge, or falling past the top of the arc: time for the next move.
+                if (player.lockedIn || timer > 2.5f || (timer > 0.3f && Falling(player))) Begin(Phase.Waiting);
                 break;
         }
     }
@@ -87,49 +87,31 @@ public sealed class Autopilot : Behaviour
     static bool ReadyToFling(PlayerController player)
     {
         if (player.lockedIn) return true;
-        // Falling past every chance of a catch: try to save it in mid-air.
         var v = player.playerRigidbody?.Velocity ?? Vector2.Zero;
-        return v.Y < -6f && player.CurrentEnergy > 0f;
+        // Resting on a ledge or a block: fling from there.
+        if (v.LengthSquared() < 0.3f * 0.3f) return player.CurrentEnergy > 0f;
+        // Falling past every chance of a catch: try to save it in mid-air.
+        return Falling(player) && player.CurrentEnergy > 0f;
     }
+
+    static bool Falling(PlayerController player) => (player.playerRigidbody?.Velocity.Y ?? 0f) < -6f;
 
     bool PlanFling(PlayerController player, out Vector2 release)
     {
         release = default;
         var body = player.playerRigidbody;
-        if (body is null) return false;
-        var g = MathF.Abs(Physics2D.Gravity.Y) * player.myGravityScale;
-        var from = player.Transform.Position2D;
-
-        var runtime = GameRuntime.Require();
-        candidates.Clear();
-        runtime.CollectActive(candidates);
-        obstacles.Clear();
-        runtime.CollectWithTag("DeathObstacle", obstacles);
-        JumpPointController? best = null;
-        var bestScore = float.MaxValue;
-        var bestVelocity = Vector2.Zero;
-        foreach (var point in candidates)
-        {
-            if (!point.isSticky || point.hasBeenUsed || point.GameObject == player.lockedOnObject) continue;
-            var to = point.Transform.Position2D;
-            var dy = to.Y - from.Y;
-            if (dy < 1f || dy > 14f || MathF.Abs(to.X - from.X) > 8f) continue;
-            var v = FlingPlanner.LaunchVelocity(from, to, g, out var t);
-            var clearance = float.MaxValue;
-            foreach (var o in obstacles) clearance = MathF.Min(clearance, FlingPlanner.Clearance(from, v, g, t, o.Transform.Position2D));
-            if (clearance < 1.15f) continue; // through the spikes
-            // Prefer the nearest safe step up; long leaps cost more and miss more, close shaves more still.
-            var score = dy + 0.4f * MathF.Abs(to.X - from.X) + (clearance < 1.8f ? (1.8f - clearance) * 8f : 0f);
-            if (score < bestScore) { bestScore = score; best = point; bestVelocity = v; }
-        }
-        if (best is null) return false;
-
+        if (body is null || !planner.Plan(player, Skill, out var from, out var velocity)) return false;
         var angleError = Rng.Range(-Skill.AngleErrorDegrees, Skill.AngleErrorDegrees) * MathF.PI / 180f;
         var powerError = 1f + Rng.Range(-Skill.PowerError, Skill.PowerError);
-        var aimed = Rotate(bestVelocity, angleError) * powerError;
+        var aimed = Rotate(velocity, angleError) * powerError;
         var pull = body.Mass * aimed.Length() / MathF.Max(0.01f, player.playerThrustMultplier);
         var direction = Vector2.Normalize(aimed);
-        release = from - direction * pull;
+        // The fling points away from the finger as seen from where the Gloop is at release (from), but its
+        // strength is the finger's distance from where the Gloop was at the press (here): a moving Gloop needs both.
+        var w = from - player.Transform.Position2D;
+        var along = Vector2.Dot(direction, w);
+        var room = along * along - w.LengthSquared() + pull * pull;
+        release = from - direction * (room > 0f ? along + MathF.Sqrt(room) : pull);
         return true;
     }
 

@@ -6,12 +6,16 @@ using System.Numerics;
 /// </summary>
 public static class FlingPlanner
 {
-    /// <summary>Launch velocity from <paramref name="from"/> through <paramref name="to"/> with downward gravity <paramref name="g"/> (positive).</summary>
-    public static Vector2 LaunchVelocity(Vector2 from, Vector2 to, float g, out float flightTime)
+    /// <summary>
+    /// Launch velocity from <paramref name="from"/> through <paramref name="to"/> with downward gravity <paramref name="g"/> (positive),
+    /// arriving after <paramref name="timing"/> times the time to the top of the arc: just past 1 the Gloop arrives slowest;
+    /// below 1 it arrives still rising, where a weaker or stronger fling than planned only shifts it along its path.
+    /// </summary>
+    public static Vector2 LaunchVelocity(Vector2 from, Vector2 to, float g, out float flightTime, float timing = 1.08f)
     {
         var d = to - from;
         var apexTime = d.Y > 0.1f ? MathF.Sqrt(2f * d.Y / g) : 0.35f;
-        flightTime = apexTime * 1.08f;
+        flightTime = apexTime * timing;
         return new Vector2(d.X / flightTime, d.Y / flightTime + 0.5f * g * flightTime);
     }
 

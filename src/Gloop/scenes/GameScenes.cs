@@ -7,10 +7,11 @@ public static class GameScenes
 
     public static readonly IReadOnlyList<string> Names = new[] { MainLevel };
 
-    public static void RegisterAll(SceneManager scenes, string contentDirectory)
+    public static void RegisterAll(SceneManager scenes, string contentDirectory) => RegisterAll(scenes, LevelContent.Load(contentDirectory));
+
+    public static void RegisterAll(SceneManager scenes, LevelContent content)
     {
-        var climb = ClimbLayout.Load(Path.Combine(contentDirectory, "levels", "climb.json"));
-        scenes.Register(MainLevel, _ => MainLevelScene.Build(climb));
+        scenes.Register(MainLevel, _ => MainLevelScene.Build(content));
     }
 
     /// <summary>Where the game's content files are: beside the program.</summary>

@@ -8,9 +8,10 @@ internal static class LevelElements
     public const float JumpPointRadius = 0.55f;
     public const float ViewHalfWidth = 5.625f;
 
-    public static GameObject JumpPoint(Vector3 position, bool sticky, float spin)
+    /// <summary>A sticky point or a fly-through point, turning at 40 degrees a second unless a section says otherwise.</summary>
+    public static GameObject JumpPointTemplate(bool sticky)
     {
-        var go = SceneKit.Object(sticky ? "JumpPoint" : "FlyThroughPoint", position);
+        var go = GameObject.CreateTemplate(sticky ? "JumpPoint" : "FlyThroughPoint");
         go.Tag = "JumpPoint";
         var trigger = go.AddComponent<CircleCollider2D>();
         trigger.Radius = JumpPointRadius;
@@ -26,14 +27,16 @@ internal static class LevelElements
         Effects.FlyThroughBurst(flyThrough.AddComponent<ParticleSystem>(), sticky ? Palette.Sticky : Palette.FlyThrough);
         var point = go.AddComponent<JumpPointController>();
         point.isSticky = sticky;
-        point.spinSpeed = spin;
+        point.spinSpeed = 40f;
         point.jumpPointRenderer = renderer;
         return go;
     }
 
-    public static GameObject Obstacle(Vector3 position, float radius)
+    /// <summary>A spiked ball tagged "DeathObstacle"; sections size it by the element's scale.</summary>
+    public static GameObject ObstacleTemplate()
     {
-        var go = SceneKit.Object("Spikes", position);
+        const float radius = 0.6f;
+        var go = GameObject.CreateTemplate("Spikes");
         go.Tag = "DeathObstacle";
         var trigger = go.AddComponent<CircleCollider2D>();
         trigger.Radius = radius * 0.8f;
@@ -44,18 +47,6 @@ internal static class LevelElements
         spin.randomSpeed = true;
         spin.minSpeed = -35f;
         spin.maxSpeed = 35f;
-        return go;
-    }
-
-    /// <summary>The floor of ink below the start: falling off the first point ends the life.</summary>
-    public static GameObject KillFloor(float y)
-    {
-        var go = SceneKit.Object("InkFloor", new Vector3(0, y, 0));
-        go.Tag = "KillVolume";
-        var box = go.AddComponent<BoxCollider2D>();
-        box.Size = new Vector2(ViewHalfWidth * 6f, 2f);
-        box.IsTrigger = true;
-        SceneKit.Sprite(go, Art.InkPool, Palette.InkPool, SortingOrders.Obstacle, new Vector2(ViewHalfWidth * 4f, 6f));
         return go;
     }
 

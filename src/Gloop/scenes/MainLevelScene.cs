@@ -3,12 +3,12 @@ using Engine;
 using Engine.Physics;
 
 /// <summary>
-/// The game scene "MainLevel": camera, backdrop, the climb, the slingshot and its aids, the energy meter,
+/// The game scene "MainLevel": camera, backdrop, the section stream and red wall, the slingshot and its aids, the energy meter,
 /// the run UI and the run director. Objects the director's creation reads (energy meter, camera) come first.
 /// </summary>
 internal static class MainLevelScene
 {
-    public static void Build(ClimbLayout climb)
+    public static void Build(LevelContent content)
     {
         RunUi.EventSystem();
         var camera = BuildCamera();
@@ -17,18 +17,9 @@ internal static class MainLevelScene
         var tiles = new List<GameObject> { LevelElements.BackdropTile(-40f), LevelElements.BackdropTile(160f), LevelElements.BackdropTile(360f) };
         BuildParallax(camera);
 
-        var start = climb.jumpPoints[0];
-        var initial = LevelElements.JumpPoint(new Vector3(start.x, start.y, 0), true, start.spin);
-        initial.Name = "InitialJumpPoint";
-        for (var i = 1; i < climb.jumpPoints.Count; i++)
-        {
-            var p = climb.jumpPoints[i];
-            LevelElements.JumpPoint(new Vector3(p.x, p.y, 0), p.sticky, p.spin);
-        }
-        foreach (var o in climb.obstacles) LevelElements.Obstacle(new Vector3(o.x, o.y, 0), o.radius);
-        LevelElements.KillFloor(start.y - 9f);
-
-        var tracker = SceneKit.Object("DistanceTracker", new Vector3(start.x, start.y, 0));
+        var stream = SectionStream.Build(content);
+        var initial = stream.InitialJumpPoint;
+        var tracker = SceneKit.Object("DistanceTracker", initial.Transform.Position);
         BuildSlingshot();
 
         var ui = RunUi.Canvas();
@@ -41,6 +32,7 @@ internal static class MainLevelScene
         var master = masterGo.AddComponent<GameMaster>();
         master.PlayerPrefabs = PlayerTemplates.All();
         master.InitialJumpPoint = initial;
+        stream.AttachTo(master);
         master.distanceTracker = tracker;
         master.endScreen = end;
         master.popText = RunUi.PopTextTemplate();

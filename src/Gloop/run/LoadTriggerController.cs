@@ -1,0 +1,41 @@
+using System.Numerics;
+using Engine;
+using Engine.Physics;
+
+/// <summary>
+/// The band across a section that, when the Gloop enters it, counts the section as passed and has the next
+/// one placed above. Its collider stays off from the moment it fires until its section is placed again, so a
+/// placement fires it at most once.
+/// </summary>
+public sealed class LoadTriggerController : Behaviour
+{
+    public const float RearmDistance = 30f;
+
+    public GameObject? myParent;
+    public float difficultyIncreaseIncrement = 1f;
+    public bool hasBeenUsed;
+    public BoxCollider2D? collider;
+
+    protected override void Awake()
+    {
+        myParent = Transform.Root.GameObject;
+        collider ??= GetComponent<BoxCollider2D>();
+    }
+
+    protected override void Update()
+    {
+        var player = PlayerController.Instance;
+        if (!hasBeenUsed || !player.IsLive()) return;
+        if (Vector2.Distance(Transform.Position2D, player.Transform.Position2D) > RearmDistance) hasBeenUsed = false;
+    }
+
+    protected override void OnTriggerEnter2D(Collider2D other)
+    {
+        if (!other.CompareTag("Player") || hasBeenUsed) return;
+        var master = GameMaster.Instance;
+        if (master is not null) master.difficultyTracker += difficultyIncreaseIncrement;
+        if (collider is not null) collider.Enabled = false;
+        if (master is not null && myParent is not null) master.LoadNextSection(myParent);
+        hasBeenUsed = true;
+    }
+}

@@ -1,0 +1,19 @@
+using Engine;
+using Engine.Physics;
+
+/// <summary>A pickup that divides the run's difficulty tracker, calming the red wall's wave; it is used up when taken.</summary>
+public sealed class RedWallSlowdownPowerUp : Behaviour
+{
+    public int slowdownMultiplier = 2;
+    public GameObject? breakParticleEmitter;
+    bool taken;
+
+    protected override void OnTriggerEnter2D(Collider2D other)
+    {
+        if (taken || !other.CompareTag("Player")) return;
+        taken = true;
+        GameMaster.Instance?.SlowDownRedWall(slowdownMultiplier);
+        if (breakParticleEmitter is not null) Instantiate(breakParticleEmitter, Transform.Position, Transform.Rotation);
+        Destroy(GameObject);
+    }
+}

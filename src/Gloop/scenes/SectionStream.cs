@@ -1,0 +1,84 @@
+using System.Numerics;
+using Engine;
+
+/// <summary>
+/// The climb of the game scene: the start section where the Gloop begins, every pooled section built once and
+/// parked far below out of reach, the red wall with its warning, and a pool of red-wall switches. Nothing of it
+/// is created or destroyed afterwards: the run director moves sections and switches about.
+/// </summary>
+internal sealed class SectionStream
+{
+    /// <summary>Where pooled sections wait, far below anything the Gloop or the red wall reaches.</summary>
+    public const float ParkingY = -5000f;
+    const float ParkingSpacing = 60f;
+    /// <summary>Switches in turn; each stays where it was placed until its turn comes again, long after the Gloop left it.</summary>
+    const int SwitchPoolSize = 4;
+
+    public required GameObject InitialJumpPoint { get; init; }
+    public required List<GameObject>[] Tiers { get; init; }
+    public required KillVolumeController RedWall { get; init; }
+    public required GameObject DistanceKillTracker { get; init; }
+    public required GameObject SwitchTemplate { get; init; }
+    public required List<RedwallSwitchOnOffController> Switches { get; init; }
+
+    public static SectionStream Build(LevelContent content)
+    {
+        var start = SectionBuilder.Build(content.Sections.Start, content.Templates, Vector3.Zero, triggerArmed: true);
+        var initial = FindNamed(start.Transform, SectionLoader.InitialJumpPointName)
+            ?? throw new ContentException(content.Sections.Start.FilePath, $"no \"{SectionLoader.InitialJumpPointName}\" was built.");
+
+        var tiers = new List<GameObject>[SectionSet.TierCount];
+        var parked = 0;
+        for (var t = 0; t < tiers.Length; t++)
+        {
+            tiers[t] = new List<GameObject>();
+            foreach (var section in content.Sections.Tiers[t])
+                tiers[t].Add(SectionBuilder.Build(section, content.Templates, new Vector3(0f, ParkingY - parked++ * ParkingSpacing, 0f), triggerArmed: false));
+        }
+
+        var initialY = initial.Transform.Position.Y;
+        var wall = HazardTemplates.RedWall(new Vector3(0f, initialY - 9f, 0f), out var marker);
+        HazardTemplates.WhiteOutPointer();
+
+        var template = HazardTemplates.RedWallSwitch();
+        var switches = new List<RedwallSwitchOnOffController>();
+        for (var i = 0; i < SwitchPoolSize; i++)
+        {
+            var copy = EngineObject.Instantiate(template, new Vector3(0f, ParkingY + ParkingSpacing, 0f), 0f);
+            copy.SetActive(false);
+            switches.Add(copy.GetComponent<RedwallSwitchOnOffController>()!);
+        }
+        return new SectionStream
+        {
+            InitialJumpPoint = initial,
+            Tiers = tiers,
+            RedWall = wall,
+            DistanceKillTracker = marker,
+            SwitchTemplate = template,
+            Switches = switches,
+        };
+    }
+
+    /// <summary>Hands the pools, the wall and the switches to the run director, with the scene's tuning for play without a login.</summary>
+    public void AttachTo(GameMaster master)
+    {
+        master.sectionsDifficulty000 = Tiers[0];
+        master.sectionsDifficulty001 = Tiers[1];
+        master.sectionsDifficulty002 = Tiers[2];
+        master.sectionsDifficulty003 = Tiers[3];
+        master.sectionsDifficulty004 = Tiers[4];
+        master.redWall = RedWall.GameObject;
+        master.distanceKillTracker = DistanceKillTracker;
+        master.redwallSwitch = SwitchTemplate;
+        master.redWallSwitchPool = Switches;
+        StreamTuning.Apply(master);
+    }
+
+    static GameObject? FindNamed(Transform t, string name)
+    {
+        if (t.Name == name) return t.GameObject;
+        for (var i = 0; i < t.ChildCount; i++)
+            if (FindNamed(t.GetChild(i), name) is { } found) return found;
+        return null;
+    }
+}
