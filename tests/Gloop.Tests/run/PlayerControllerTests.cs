@@ -160,8 +160,11 @@ public class PlayerControllerTests
     public void Spikes_kill_and_armour_smashes_one_of_them()
     {
         using var game = Settled();
-        var spikes = GameObject.FindGameObjectsWithTag("DeathObstacle");
-        var first = spikes[0];
+        // Two spikes of our own beside the climb, clear of the level's own hazards.
+        var template = LevelElements.ObstacleTemplate();
+        var at = game.Player.Transform.Position;
+        var first = EngineObject.Instantiate(template, at + new Vector3(30f, 0, 0), 0f);
+        var second = EngineObject.Instantiate(template, at + new Vector3(40f, 0, 0), 0f);
         game.Player.armoredUp = true;
         game.Player.lockedIn = false;
         game.Player.Transform.Position = first.Transform.Position;
@@ -169,7 +172,7 @@ public class PlayerControllerTests
         Assert.False(game.Player.playerDead);
         Assert.False(game.Player.armoredUp);
         Assert.False(first.IsLive());
-        game.Player.Transform.Position = spikes[1].Transform.Position;
+        game.Player.Transform.Position = second.Transform.Position;
         game.Step(2);
         Assert.True(game.Player.playerDead);
         Assert.Equal(PlayerDeathCause.DeathObstacle, game.Player.DeathCuase);
