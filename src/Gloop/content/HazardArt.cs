@@ -21,7 +21,22 @@ internal static class HazardArt
     public static readonly Color FieldDeep = Color.FromBytes(70, 20, 140);
     public static readonly Color WarningPaper = Color.FromBytes(250, 244, 232);
 
+    static Sprite? solid;
+    static Sprite?[] splats = new Sprite?[4];
     static Sprite? margin, wallBar, gateBar, waveCrest, waveBody, switchOn, switchOff, slowDown, fieldDisc, fieldRing, warnRing, warnDisc, warnArrow, warnMark, drop;
+
+    /// <summary>A plain white square, tinted and stretched: the solid ink beyond the margins.</summary>
+    public static Sprite Solid => solid ??= MakeSolid();
+
+    static Sprite MakeSolid()
+    {
+        var s = new Sprite(4, 4) { Name = "Solid", Wrap = SpriteWrap.Clamp };
+        s.Fill(Color32.White);
+        return s;
+    }
+
+    /// <summary>One of four big splashes of ink behind a section's elements, white, for the section's tier to tint.</summary>
+    public static Sprite Splat(int index) => splats[index & 3] ??= Named(Sprite.InkBlob(256, 101 + (index & 3) * 17, 0.22f, 7), "Splat");
 
     /// <summary>The ink margin at the left edge of every section, repeating seamlessly upwards; mirrored on the right.</summary>
     public static Sprite Margin => margin ??= MakeMargin();

@@ -240,7 +240,14 @@ public sealed class PlayerController : Behaviour
         {
             GloopyAnim?.SetTrigger("splash");
             var point = other.GetComponent<JumpPointController>() ?? other.GetComponentInParent<JumpPointController>();
-            if (point is null || point.hasBeenUsed || !point.isSticky) return;
+            if (point is null || point.hasBeenUsed) return;
+            if (!point.isSticky)
+            {
+                // A ring flown through scores on the way; leaving it uses it up until the Gloop is well away.
+                if (master is not null) master.playerScore += jumpPointFlyThroughScoreValue;
+                point.jumpPointFlyThroughParticle?.Play();
+                return;
+            }
             master?.AddToFTUEQueue(point.IsFTUEPoint ? "TUT106" : "TUT101");
             AttachToAJumpPoint(point.GameObject);
             if (master is not null) master.playerScore += jumpPointStickyScoreValue;

@@ -23,6 +23,7 @@ internal static class SectionBuilder
         LoadTrigger(root, triggerArmed);
         SideWall(root, -1);
         SideWall(root, 1);
+        Splashes(root, section);
         Layout(section, section.File, root, templates);
         return root;
     }
@@ -54,6 +55,43 @@ internal static class SectionBuilder
         var r = SceneKit.Sprite(drawing, art, Color.White, SortingOrders.Wall, new Vector2(size.X, height));
         r.DrawMode = SpriteDrawMode.Tiled;
         r.FlipX = side > 0;
+        // Solid ink on out past the margin, for when the camera leans that way.
+        const float beyond = 8f;
+        var outside = SceneKit.Child(drawing, "Beyond", new Vector3(side * (size.X / 2f + beyond / 2f - 0.02f), 0f, 0f));
+        SceneKit.Sprite(outside, HazardArt.Solid, HazardArt.WallInk, SortingOrders.Wall, new Vector2(beyond, height));
+    }
+
+    static readonly Color[] TierInk =
+    [
+        Palette.Sticky, Palette.FlyThrough, Palette.Bounce, HazardArt.Field, HazardArt.RedInk,
+    ];
+
+    /// <summary>
+    /// Big faint splashes behind the elements, in the colour of the section's tier, laid out the same way for the
+    /// same file: the climb's colour shifts as it gets harder.
+    /// </summary>
+    static void Splashes(GameObject root, LoadedSection section)
+    {
+        var tier = section.File.tier ?? 0;
+        var random = new Random(StableHash(section.Id));
+        var decor = SceneKit.Child(root, "Splashes");
+        for (var i = 0; i < 5; i++)
+        {
+            var y = 5f + i * 10f + (float)random.NextDouble() * 6f - 3f;
+            var x = (i % 2 == 0 ? -1f : 1f) * (1.5f + (float)random.NextDouble() * 3f);
+            var size = 3.5f + (float)random.NextDouble() * 3f;
+            var splash = SceneKit.Child(decor, "Splash", new Vector3(x, y, 0f));
+            splash.Transform.LocalRotation = (float)random.NextDouble() * 360f;
+            SceneKit.Sprite(splash, HazardArt.Splat(random.Next(4)), TierInk[tier].WithAlpha(0.07f + (float)random.NextDouble() * 0.05f),
+                SortingOrders.Decoration, new Vector2(size, size));
+        }
+    }
+
+    static int StableHash(string text)
+    {
+        var h = 17;
+        foreach (var c in text) h = unchecked(h * 31 + c);
+        return h;
     }
 
     static void Layout(LoadedSection section, SectionLayout layout, GameObject parent, TemplateRegistry templates)

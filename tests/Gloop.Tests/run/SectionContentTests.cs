@@ -113,6 +113,22 @@ public class SectionContentTests
     }
 
     [Fact]
+    public void A_fly_through_ring_scores_once_as_the_Gloop_passes_and_again_only_after_it_rearms()
+    {
+        using var game = AsideOfTheClimb.SettledRun();
+        var ring = AsideOfTheClimb.Place(LevelElements.JumpPointTemplate(sticky: false), AsideOfTheClimb.Spot).GetComponent<JumpPointController>()!;
+        var score = game.Master.playerScore;
+        AsideOfTheClimb.PutCharacter(game, AsideOfTheClimb.Spot + new Vector3(0, -2, 0), new Vector2(0, 8));
+        game.Step(30);
+        Assert.False(game.Player.lockedIn);
+        Assert.Equal(score + game.Player.jumpPointFlyThroughScoreValue, game.Master.playerScore);
+        Assert.True(ring.hasBeenUsed);
+        AsideOfTheClimb.PutCharacter(game, AsideOfTheClimb.Spot + new Vector3(0, -2, 0), new Vector2(0, 8));
+        game.Step(30);
+        Assert.Equal(score + game.Player.jumpPointFlyThroughScoreValue, game.Master.playerScore);
+    }
+
+    [Fact]
     public void Every_section_can_be_climbed_from_its_first_point_to_its_top_by_safe_flings_whatever_its_spawners_and_deciders_drew()
     {
         var stuck = new List<string>();
