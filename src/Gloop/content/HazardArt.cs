@@ -43,16 +43,19 @@ internal static class HazardArt
 
     /// <summary>Where the margin's ink ends on average, as a share of its width from the outer side.</summary>
     public const float MarginEdge = 58f / 96f;
+    /// <summary>Whole repeats of the margin's tile in a section's height.</summary>
+    public const float MarginRepeats = 6f;
 
     static Sprite MakeMargin()
     {
         const int w = 96, h = 512;
-        // Six repeats fill a section's 50 units.
-        var s = new Sprite(w, h, h * 6f / 50f) { Name = "InkMargin" };
+        var s = new Sprite(w, h, h * MarginRepeats / 50f) { Name = "InkMargin" };
         // Whole waves over the height, so the tile joins itself.
         float Edge(float y) => 58f + 7f * MathF.Sin(y / h * MathF.Tau * 3f) + 4f * MathF.Sin(y / h * MathF.Tau * 7f + 1.1f);
-        Layer(s, p => p.X - Edge(p.Y) - 6f, WallEdge, 2f);
-        Layer(s, p => p.X - Edge(p.Y), WallInk, 2f);
+        // The outermost columns stay clear: the tile repeats upwards, and filtering would bleed an opaque
+        // outer edge onto the inner one. The solid ink beyond the margin covers them.
+        Layer(s, p => MathF.Max(6f - p.X, p.X - Edge(p.Y) - 6f), WallEdge, 2f);
+        Layer(s, p => MathF.Max(6f - p.X, p.X - Edge(p.Y)), WallInk, 2f);
         var random = new Random(31);
         for (var i = 0; i < 9; i++)
         {

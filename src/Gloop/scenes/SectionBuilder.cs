@@ -21,8 +21,10 @@ internal static class SectionBuilder
         var root = SceneKit.Object("Section " + section.Id, at);
         root.AddComponent<LevelSectionController>();
         LoadTrigger(root, triggerArmed);
-        SideWall(root, -1);
-        SideWall(root, 1);
+        // Below the start section the margins go on a tile further, down into the red wall.
+        var bottom = section.File.start ? -SectionLoader.Height / HazardArt.MarginRepeats : 0f;
+        SideWall(root, -1, bottom);
+        SideWall(root, 1, bottom);
         Splashes(root, section);
         Layout(section, section.File, root, templates);
         return root;
@@ -38,11 +40,11 @@ internal static class SectionBuilder
         go.AddComponent<LoadTriggerController>().collider = box;
     }
 
-    static void SideWall(GameObject root, int side)
+    static void SideWall(GameObject root, int side, float bottom)
     {
-        var height = SectionLoader.Height;
+        var height = SectionLoader.Height - bottom;
         var x = side * (WallInnerX + WallThickness / 2f);
-        var go = SceneKit.Child(root, side < 0 ? "MarginLeft" : "MarginRight", new Vector3(x, height / 2f, 0f));
+        var go = SceneKit.Child(root, side < 0 ? "MarginLeft" : "MarginRight", new Vector3(x, bottom + height / 2f, 0f));
         var box = go.AddComponent<BoxCollider2D>();
         box.Size = new Vector2(WallThickness, height);
         // The margin's wobbly ink edge lies about on the wall's face, and whole repeats of its tile fill the
@@ -57,7 +59,7 @@ internal static class SectionBuilder
         r.FlipX = side > 0;
         // Solid ink on out past the margin, for when the camera leans that way.
         const float beyond = 8f;
-        var outside = SceneKit.Child(drawing, "Beyond", new Vector3(side * (size.X / 2f + beyond / 2f - 0.02f), 0f, 0f));
+        var outside = SceneKit.Child(drawing, "Beyond", new Vector3(side * (size.X / 2f + beyond / 2f - 0.2f), 0f, 0f));
         SceneKit.Sprite(outside, HazardArt.Solid, HazardArt.WallInk, SortingOrders.Wall, new Vector2(beyond, height));
     }
 

@@ -37,7 +37,8 @@ internal sealed class SectionStream
         }
 
         var initialY = initial.Transform.Position.Y;
-        var wall = HazardTemplates.RedWall(new Vector3(0f, initialY - 9f, 0f), out var marker);
+        // The wall starts just inside the bottom of the first view: the Gloop sees what waits below from the start.
+        var wall = HazardTemplates.RedWall(new Vector3(0f, initialY - 4.6f, 0f), out var marker);
         HazardTemplates.WhiteOutPointer();
 
         var template = HazardTemplates.RedWallSwitch();
