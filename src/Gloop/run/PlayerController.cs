@@ -51,7 +51,7 @@ public sealed class PlayerController : Behaviour
     public float slowDownTime;
     public PlayerDeathCause DeathCuase = PlayerDeathCause.None;
 
-    /// <summary>The telemetry of the last fling (sent by the analytics sender once it exists).</summary>
+    /// <summary>The telemetry of the last fling, as sent.</summary>
     public FlingData? LastFling { get; private set; }
 
     protected override void Awake()
@@ -200,6 +200,8 @@ public sealed class PlayerController : Behaviour
             tutorialSlowdownSwitch = false;
         }
         LastFling = fling;
+        if (RecordJson.TryWrite(fling, out var json, out var error)) AnalyticsManager.Instance?.Send("FlingData", json);
+        else Log.Error("<PlayerController.ThrustPlayer> " + error);
         totalFlingCount += 1;
         flingSinceCollectCount += 1;
     }
