@@ -4,7 +4,7 @@ namespace Engine.Tests.UI;
 
 public class RichTextTests
 {
-    /// <summary>Runs written compactly: text, then flags b (bold), i (italic), s=size spec, c=colour hex; "|" is a line break.</summary>
+    /// <summary>Runs written compactly: text, then flags b (bold), i (italic), s=size value, c=colour hex; "|" is a line break.</summary>
     static string Describe(IReadOnlyList<RichTextRun> runs)
         => string.Join(" ", runs.Select(r =>
         {
