@@ -120,18 +120,8 @@ internal static class PickupAndBlockTemplates
         rail.SortingOrder = SortingOrders.JumpPoint - 2;
         rail.SetPositions([Vector3.Zero, new Vector3(DefaultSecondEnd, 0f)]);
 
-        var point = SceneKit.Child(root, "JumpPoint");
-        point.Tag = "JumpPoint";
-        var trigger = point.AddComponent<CircleCollider2D>();
-        trigger.Radius = LevelElements.JumpPointRadius;
-        trigger.IsTrigger = true;
-        var renderer = SceneKit.Sprite(point, Art.StickyPoint, Palette.Sticky, SortingOrders.JumpPoint, new Vector2(1.5f, 1.5f));
-        Effects.IdleGlow(point.AddComponent<ParticleSystem>(), Palette.Sticky);
-        var burst = SceneKit.Child(point, "FlyThroughBurst");
-        Effects.FlyThroughBurst(burst.AddComponent<ParticleSystem>(), Palette.Sticky);
-        var jumpPoint = point.AddComponent<JumpPointController>();
-        jumpPoint.isSticky = true;
-        jumpPoint.jumpPointRenderer = renderer;
+        var point = LevelElements.JumpPointTemplate(sticky: true);
+        point.Transform.SetParent(root.Transform, false);
         var travel = point.AddComponent<TravelBetweenTwoObjects>();
         travel.pointA = a;
         travel.pointB = b;
