@@ -41,7 +41,6 @@ public static class GameLauncher
         using GameHost host = options.Headless ? new HeadlessHost() : new WindowHost(540, 960, "Gloop");
         GameScenes.RegisterAll(host.Runtime.Scenes, content);
         using var session = BackendSession.Start(BackendModeFor(options));
-        if (options.Headless) WaitForService(session);
         host.Runtime.Scenes.Register(StartupScene.Name, _ => StartupScene.Build(session, options.Scene, options.Headless));
         host.Runtime.Scenes.LoadImmediate(StartupScene.Name);
         if (options.Autoplay) Autopilot.Attach(host, options.AutopilotSkill);
@@ -82,16 +81,6 @@ public static class GameLauncher
         if (options.Offline) return BackendMode.Offline;
         if (options.Backend is { } url) return BackendMode.Remote(url);
         return BackendMode.Embedded(options.DataDir);
-    }
-
-    /// <summary>
-    /// Headless frames run far faster than the service starts; before the first frame (never inside the loop)
-    /// give it a bounded moment so a short simulated run does not end before the login could begin.
-    /// </summary>
-    static void WaitForService(BackendSession session)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!session.IsReady && clock.Elapsed < TimeSpan.FromSeconds(10)) Thread.Sleep(10);
     }
 
     /// <summary>Counts frames and the managed bytes the main thread allocates over the last half of the run.</summary>
