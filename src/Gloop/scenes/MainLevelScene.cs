@@ -56,7 +56,7 @@ internal static class MainLevelScene
 
     static void BuildParallax(GameObject camera)
     {
-        // Far blots drift slowly; near ones almost keep up with the camera, which reads as depth.
+        // Far blots drift slowly behind the level, which reads as depth; the drips hang from the top of the view.
         var far = SceneKit.Object("FarBlots", new Vector3(0, 0, 0));
         var farRenderer = SceneKit.Sprite(far, Art.BlotField, Palette.PaperBlot, SortingOrders.Parallax, new Vector2(LevelElements.ViewHalfWidth * 2.4f, 24f));
         farRenderer.DrawMode = SpriteDrawMode.Tiled;
@@ -67,7 +67,7 @@ internal static class MainLevelScene
         SceneKit.Sprite(near, Art.Drips, Palette.PaperBlot.WithAlpha(0.35f), SortingOrders.Decoration, new Vector2(LevelElements.ViewHalfWidth * 2.2f, 6f));
         var vertical = near.AddComponent<Parallax01>();
         vertical.cam = camera;
-        vertical.parallaxEffect = 0.92f;
+        vertical.parallaxEffect = 1f; // fixed on screen: a fraction would let them sink into the level as the run climbs
         near.Transform.Position = new Vector3(0, 7.5f, 0);
     }
 
