@@ -27,6 +27,7 @@ public sealed class AudioSource : Behaviour
     double lastSync;
     AudioVoice? voice;
     List<AudioVoice> oneShots = new();
+    MixVoice? mixVoice;
 
     /// <summary>The clip <see cref="Play"/> plays. Changing it stops the current one.</summary>
     public AudioClip? Clip
@@ -111,6 +112,12 @@ public sealed class AudioSource : Behaviour
         lastSync = Now;
         playing = true;
         paused = false;
+        if (Mixer is { } mixer)
+        {
+            mixVoice ??= new MixVoice();
+            mixVoice.Set(this, clip, 1f, isMain: true);
+            mixer.Play(mixVoice);
+        }
         if (voice is { IsLive: false }) voice = null;
         voice ??= AudioDevice.CreateVoice(clip);
         if (voice is null) return;
@@ -125,6 +132,7 @@ public sealed class AudioSource : Behaviour
         playing = false;
         paused = false;
         position = 0;
+        if (mixVoice is not null) mixVoice.Ended = true;
         voice?.Stop();
     }
 
@@ -134,6 +142,7 @@ public sealed class AudioSource : Behaviour
         Sync();
         if (!playing) return;
         paused = true;
+        if (mixVoice is not null) mixVoice.Paused = true;
         voice?.Pause();
     }
 
@@ -142,6 +151,7 @@ public sealed class AudioSource : Behaviour
         if (!paused) return;
         paused = false;
         lastSync = Now;
+        if (mixVoice is not null) mixVoice.Paused = false;
         voice?.Resume();
     }
 
@@ -149,6 +159,7 @@ public sealed class AudioSource : Behaviour
     public void PlayOneShot(AudioClip? oneShot, float volumeScale = 1f)
     {
         if (!live || oneShot is null) return;
+        Mixer?.PlayOneShot(this, oneShot, volumeScale);
         var v = AudioDevice.CreateVoice(oneShot);
         if (v is null) return;
         v.SetVolume(EffectiveVolume(volumeScale));
@@ -191,9 +202,15 @@ public sealed class AudioSource : Behaviour
         position = lastSync = 0;
         voice = null;
         oneShots = new List<AudioVoice>();
+        mixVoice = null;
     }
 
     static double Now => GameRuntime.Current?.Clock.UnscaledTime ?? 0;
+
+    static AudioMixer? Mixer => GameRuntime.Current?.Audio;
+
+    /// <summary>What the mix plays this source's voices at: silent while disabled or muted.</summary>
+    internal float MixGain => live ? EffectiveVolume(1f) : 0f;
 
     float EffectiveVolume(float scale) => mute ? 0f : Math.Clamp(volume * scale, 0f, 1f);
 
@@ -222,6 +239,7 @@ public sealed class AudioSource : Behaviour
 
     void ReleaseVoices()
     {
+        Mixer?.StopOneShots(this);
         AudioDevice.Release(voice);
         voice = null;
         foreach (var v in oneShots) AudioDevice.Release(v);

@@ -19,6 +19,7 @@ namespace Engine;
 /// <item>Update hooks.</item>
 /// <item>Routines resume whose wait is over, then due delayed calls (Invoke).</item>
 /// <item>LateUpdate hooks.</item>
+/// <item>The audio mix advances by the frame's real time (<see cref="Audio"/>).</item>
 /// <item>Drawing (window host only).</item>
 /// <item>End of frame: objects and components destroyed during the frame are removed (OnDisable,
 ///   OnDestroy), then a requested scene load replaces the current scene.</item>
@@ -61,6 +62,9 @@ public sealed class GameRuntime : IDisposable
     public SceneManager Scenes { get; }
     public RoutineScheduler Routines { get; }
     public PhysicsWorld2D Physics { get; }
+
+    /// <summary>The mix of what the audio sources play, in step with the real-time clock (what a recording hears).</summary>
+    public Audio.AudioMixer Audio { get; } = new();
     public int ScreenWidth { get; set; }
     public int ScreenHeight { get; set; }
 
@@ -95,6 +99,7 @@ public sealed class GameRuntime : IDisposable
         ForEachEnabled(static b => b.CallUpdate());
         Routines.Resume();
         ForEachEnabled(static b => b.CallLateUpdate());
+        Audio.Advance(Clock.UnscaledDeltaTime);
         DrawPhase?.Invoke();
         EndOfFrame();
     }

@@ -21,6 +21,7 @@ public static class CommandLine
         var offline = new Option<bool>("--offline") { Description = "Play without any backend." };
         var skill = new Option<string>("--autopilot-skill") { Description = "How well the autopilot plays: good (plays well) or clumsy (a first-day player).", DefaultValueFactory = _ => AutopilotSkill.Good.Name };
         var renderSections = new Option<string?>("--render-sections") { Description = "Write one PNG per level section file into this folder, then quit (needs a window)." };
+        var recordAudio = new Option<string?>("--record-audio") { Description = "Write what the game plays to this WAV file, in step with game time (also headless and without a sound device)." };
 
         frames.Validators.Add(r =>
         {
@@ -41,7 +42,7 @@ public static class CommandLine
 
         var root = new RootCommand("Gloop: fling the blob of ink up an endless climb.")
         {
-            scene, headless, frames, screenshot, dataDir, seed, autoplay, stats, backend, offline, skill, renderSections,
+            scene, headless, frames, screenshot, dataDir, seed, autoplay, stats, backend, offline, skill, renderSections, recordAudio,
         };
         backend.Validators.Add(r =>
         {
@@ -86,6 +87,7 @@ public static class CommandLine
             Offline = parsed.GetValue(offline),
             AutopilotSkill = AutopilotSkill.Parse(parsed.GetValue(skill)!)!,
             RenderSections = parsed.GetValue(renderSections) is { } dir ? Path.GetFullPath(dir) : null,
+            RecordAudio = parsed.GetValue(recordAudio) is { } wav ? Path.GetFullPath(wav) : null,
         });
     }
 }

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Engine;
+using Engine.Audio;
 using Engine.Hosting;
 using Tally;
 
@@ -44,6 +45,8 @@ public static class GameLauncher
         host.Runtime.Scenes.Register(StartupScene.Name, _ => StartupScene.Build(session, options.Scene, options.Headless));
         host.Runtime.Scenes.LoadImmediate(StartupScene.Name);
         if (options.Autoplay) Autopilot.Attach(host, options.AutopilotSkill);
+        using var recorder = options.RecordAudio is { } wav ? new WavFileRecorder(wav) : null;
+        host.Runtime.Audio.Recorder = recorder;
 
         var stats = new FrameStats();
         var wall = Stopwatch.StartNew();
@@ -72,6 +75,11 @@ public static class GameLauncher
             host.Shutdown();
         }
         wall.Stop();
+        if (recorder is not null)
+        {
+            host.Runtime.Audio.Recorder = null;
+            Log.Info($"[GameLauncher] Recorded {recorder.Seconds:0.0} s of audio to {recorder.FilePath} (lowest limiter gain {host.Runtime.Audio.LowestLimiterGain:0.00}).");
+        }
         if (options.Stats) Console.WriteLine(stats.Line(host.Runtime.Clock.Time, wall.Elapsed.TotalSeconds));
         return 0;
     }

@@ -17,6 +17,8 @@ public sealed record LaunchOptions
     public AutopilotSkill AutopilotSkill { get; init; } = AutopilotSkill.Good;
     /// <summary>Render the section gallery into this folder instead of playing.</summary>
     public string? RenderSections { get; init; }
+    /// <summary>Record the game's mix into this WAV file.</summary>
+    public string? RecordAudio { get; init; }
 
     public static string DefaultDataDir()
     {

@@ -41,6 +41,7 @@ internal static class MainLevelScene
         _ = meter;
         master.HUDCtrl = hud;
         RunUi.WireDirector(master, ui);
+        AudioManagerBuilder.Build(); // last: its start reads the character the director spawns
     }
 
     static GameObject BuildCamera()
