@@ -69,7 +69,8 @@ public sealed class AudioMixer
             return;
         }
         pendingFrames += seconds * SampleRate;
-        var frames = (int)pendingFrames;
+        // A frame step in float seconds lands a hair short of a whole sample count; do not lose that sample.
+        var frames = (int)Math.Floor(pendingFrames + 1e-4);
         pendingFrames -= frames;
         if (frames == 0) return;
         if (buffer.Length < frames) buffer = new float[Math.Max(frames, buffer.Length * 2)];

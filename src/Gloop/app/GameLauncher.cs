@@ -36,6 +36,7 @@ public static class GameLauncher
         if (options.Seed is { } seed) Rng.Seed(seed);
         SingletonBehaviour.ResetQuitting();
         // Content is checked before a window opens: a broken section file stops the game right here.
+        GloopMusic.WarmUp();
         var content = LevelContent.Load(GameScenes.ContentDirectory);
         if (options.RenderSections is { } gallery) return SectionGallery.Render(content, gallery);
 

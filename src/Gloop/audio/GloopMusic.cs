@@ -26,6 +26,18 @@ public static class GloopMusic
     static readonly Lazy<AudioClip> themeLoop = new(MakeThemeLoop);
     static readonly Lazy<AudioClip> chaseLoop = new(MakeChaseLoop);
 
+    /// <summary>
+    /// Starts rendering every clip on a worker thread, so the first run's scene does not wait for them; a
+    /// clip asked for before it is done is waited for.
+    /// </summary>
+    public static void WarmUp() => _ = Task.Run(static () =>
+    {
+        _ = GloopSounds.InkSplats;
+        _ = Intro;
+        _ = ChaseLoop;
+        _ = ThemeLoop;
+    });
+
     public static AudioClip Intro => intro.Value;
     public static AudioClip ThemeLoop => themeLoop.Value;
     public static AudioClip ChaseLoop => chaseLoop.Value;

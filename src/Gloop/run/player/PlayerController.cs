@@ -181,6 +181,7 @@ public sealed class PlayerController : Behaviour
             GravityScale = myGravityScale;
             CurrentEnergy = Math.Max(0f, CurrentEnergy - JumpEnergyCost);
             EnergyMeter.Instance?.SetTarget(CurrentEnergy);
+            AudioManagerController.Instance?.PlayOneShotClips("InkFling", 0);
             fling.strength = 1f;
             fling.angle_x = impulse.X;
             fling.angle_y = impulse.Y;
@@ -257,6 +258,7 @@ public sealed class PlayerController : Behaviour
             master?.ShowFTUE();
             master?.ComboIncrease(1);
             if (master is not null) master.CreatePopText(Transform.Position, 4f, master.currentComboAmount + " combo", Color.White);
+            AudioManagerController.Instance?.PlayOneShotClips(isUnicornSkin ? "UnicornSplat" : isFlamingSkin ? "FlamingSplat" : "InkSplat", 0);
             CurrentEnergy = Math.Clamp(CurrentEnergy + JumpPointEnergySticky, 0f, MaxEnergy);
             EnergyMeter.Instance?.SetTarget(CurrentEnergy);
         }
@@ -267,6 +269,7 @@ public sealed class PlayerController : Behaviour
             if (powerUp is null || powerUp.hasBeenUsed) return;
             CurrentEnergy = Math.Clamp(CurrentEnergy + JumpPointEnergyFlyThrough, 0f, MaxEnergy);
             EnergyMeter.Instance?.SetTarget(CurrentEnergy);
+            AudioManagerController.Instance?.PlayOneShotClips("FlyThrough", 0);
             powerUp.SetOff();
         }
         else if (other.CompareTag("ZeravoDollar"))
@@ -276,6 +279,7 @@ public sealed class PlayerController : Behaviour
             if (dollar is null || dollar.hasBeenUsed) return;
             master?.HUDCtrl?.SpawnFlyingDollar(dollar.Transform.Position, dollar.currencyValue);
             if (master is not null) master.playerScore += dollar.currencyValue;
+            AudioManagerController.Instance?.PlayOneShotClips("ZeravoDollar", 0);
             dollar.SetOff();
         }
         else if (other.CompareTag("KillVolume"))
@@ -290,6 +294,7 @@ public sealed class PlayerController : Behaviour
                 return;
             }
             Destroy(other.GameObject);
+            AudioManagerController.Instance?.PlayOneShotClips("ArmorBreak", 0);
             master?.CreatePopText(Transform.Position, 2f, "SMASHED!", Color.Green);
             armoredUp = false;
         }
@@ -314,6 +319,7 @@ public sealed class PlayerController : Behaviour
         if (gloopBody is not null) gloopBody.Enabled = false;
         if (gloopEyeballs is not null) gloopEyeballs.Enabled = false;
         playerDead = true;
+        AudioManagerController.Instance?.PlayOneShotClips("deathSoundClips", 0);
         GameMaster.Instance?.Invoke(nameof(GameMaster.DisplayScoreBoard), 1f);
     }
 
@@ -325,7 +331,12 @@ public sealed class PlayerController : Behaviour
         playerDead = false;
         CurrentEnergy = MaxEnergy;
         GameMaster.Instance?.HideScoreBoard();
+        AudioManagerController.Instance?.StartMusic(true);
     }
+
+    /// <summary>Any solid contact of the body (walls, blocks, ledges) lands with a wet splat.</summary>
+    protected override void OnCollisionEnter2D(Collision2D collision)
+        => AudioManagerController.Instance?.PlayOneShotClips("wallSplatClips", 0);
 
     public void TutorialStopPlayer()
     {

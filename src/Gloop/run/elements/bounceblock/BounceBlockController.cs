@@ -26,5 +26,6 @@ public sealed class BounceBlockController : Behaviour
     {
         if (!collision.Collider.CompareTag("Player")) return;
         bounceAnimator?.Play("BounceBlock_Hit");
+        AudioManagerController.Instance?.PlayOneShotClips("BounceDing", 0);
     }
 }

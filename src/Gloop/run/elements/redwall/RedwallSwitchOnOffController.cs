@@ -48,12 +48,14 @@ public sealed class RedwallSwitchOnOffController : Behaviour
             master?.AddToFTUEQueue("TUT104");
             stateSwitch = false;
             Log.Info("Redwall On");
+            AudioManagerController.Instance?.ChaseMusicStart();
         }
         else
         {
             killController.chasePlayer = false;
             stateSwitch = false;
             Log.Info("Redwall Off");
+            AudioManagerController.Instance?.ChaseMusicEnd();
         }
         GameObject.SetActive(false);
     }
