@@ -59,11 +59,12 @@ public sealed partial class AccountManager
             Log.Error("[AccountManager.DeviceLoginOrCreateAccount] Login failed: the title data \"" + key + "\" is missing on the backend.");
             return false;
         }
-        if (!RecordJson.TryRead(text, out record, out var error))
+        if (!RecordJson.TryRead(text, out record, out var error, out var defaulted))
         {
             Log.Error("[AccountManager.DeviceLoginOrCreateAccount] Login failed: the title data \"" + key + "\" cannot be read: " + error);
             return false;
         }
+        LogDefaulted("[AccountManager.DeviceLoginOrCreateAccount] The title data \"", key, defaulted);
         return true;
     }
 
@@ -113,11 +114,25 @@ public sealed partial class AccountManager
 
     bool TryReadUserRecord<T>(string key, string text, out T? record) where T : class
     {
-        if (RecordJson.TryRead(text, out record, out var error)) return true;
+        if (RecordJson.TryRead(text, out record, out var error, out var defaulted))
+        {
+            LogDefaulted("[AccountManager.DownloadPlayerData] The stored \"", key, defaulted);
+            return true;
+        }
         // The stored text stays as it is on the backend: nothing is uploaded until a login has read it.
         Log.Error("[AccountManager.DownloadPlayerData] Login failed: the stored \"" + key + "\" cannot be read: " + error);
         FinishLogin(ServerAPIError.FAIL);
         return false;
+    }
+
+    /// <summary>
+    /// One line per record read: a null where the field cannot hold one is read as the field's default
+    /// rather than failing the login, which would keep the player from ever saving again.
+    /// </summary>
+    static void LogDefaulted(string prefix, string key, IReadOnlyList<string> defaulted)
+    {
+        if (defaulted.Count == 0) return;
+        Log.Warning(prefix + key + "\" holds null for " + string.Join(", ", defaulted) + "; read as the default value.");
     }
 
     public void CreateServerPlayer()

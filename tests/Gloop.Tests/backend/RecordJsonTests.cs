@@ -148,9 +148,8 @@ public class RecordJsonTests
     [InlineData("{\"PlayerRounds\":1.5}")]
     [InlineData("{\"MusicON\":1}")]
     [InlineData("{\"SavedLongestDistanceScore\":1e40}")]
-    [InlineData("{\"ActiveVanity\":null}")]
-    [InlineData("{\"Customizations\":null}")]
     [InlineData("{\"Customizations\":[null]}")]
+    [InlineData("{\"Customizations\":[null],\"ActiveVanity\":null}")]
     [InlineData("{\"Customizations\":{\"ID\":\"default\"}}")]
     [InlineData("{\"PlayerRounds\":1} trailing")]
     public void Malformed_player_data_gives_an_error_not_an_exception(string? text)
@@ -161,6 +160,32 @@ public class RecordJsonTests
         Assert.Null(data);
         Assert.StartsWith("PlayerData: ", error);
         Assert.True(error.Length > "PlayerData: ".Length);
+    }
+
+    [Theory]
+    [InlineData("{\"ActiveUpgrade\":null,\"PlayerRounds\":4}", "ActiveUpgrade")]
+    [InlineData("{\"ActiveVanity\":null,\"PlayerRounds\":4,\"PlayerTotalInkCoin\":null}", "PlayerTotalInkCoin,ActiveVanity")]
+    [InlineData("{\"Customizations\":null,\"PlayerRounds\":4}", "Customizations")]
+    [InlineData("{\"Customizations\":[{\"ID\":null,\"status\":null}],\"PlayerRounds\":4}", "Customizations[0].status")]
+    public void Null_members_read_as_the_field_default_and_are_named(string text, string members)
+    {
+        Assert.True(RecordJson.TryRead<PlayerData>(text, out var data, out var error, out var defaulted), error);
+
+        Assert.Equal(members.Split(','), defaulted);
+        Assert.Equal(4, data.PlayerRounds);
+        Assert.Equal("", data.ActiveUpgrade);
+        Assert.Equal("", data.ActiveVanity);
+        Assert.Equal(0, data.PlayerTotalInkCoin);
+        Assert.NotNull(data.Customizations);
+        Assert.All(data.Customizations, entry => Assert.Equal(members.Contains("status") ? 0 : 1, entry.status));
+    }
+
+    [Fact]
+    public void A_record_read_as_it_stands_names_no_defaulted_members()
+    {
+        Assert.True(RecordJson.TryRead<PlayerData>("{\"ActiveUpgrade\":\"energy_60\"}", out var data, out _, out var defaulted));
+        Assert.Empty(defaulted);
+        Assert.Equal("energy_60", data.ActiveUpgrade);
     }
 
     [Theory]
