@@ -88,7 +88,7 @@ public static class GameLauncher
     static BackendMode BackendModeFor(LaunchOptions options)
     {
         if (options.Offline) return BackendMode.Offline;
-        if (options.Backend is { } url) return BackendMode.Remote(url);
+        if (options.Backend is { } url) return BackendMode.Remote(url, options.DataDir);
         return BackendMode.Embedded(options.DataDir);
     }
 

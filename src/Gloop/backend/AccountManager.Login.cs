@@ -107,8 +107,19 @@ public sealed partial class AccountManager
         if (data.TryGetValue(FTUEsKey, out var ftueText) && !TryReadUserRecord(FTUEsKey, ftueText, out ftues)) return;
 
         if (ResultFromLogin is not null) ResultFromLogin.UserDataReceived = data;
-        if (player is not null) _Data = player;
-        if (ftues is not null) FTUEs = ftues;
+        if (KeepGameRecord(PlayerDataKey, playerText, playerSync)) NeedToUpdatePlayerData = true;
+        else
+        {
+            NeedToUpdatePlayerData = false;
+            if (player is not null) _Data = player;
+        }
+        if (KeepGameRecord(FTUEsKey, ftueText, ftueSync)) NeedToUpdateFTUEs = true;
+        else
+        {
+            NeedToUpdateFTUEs = false;
+            if (ftues is not null) FTUEs = ftues;
+        }
+        KeepOnDevice();
         NextFrame(CreateServerPlayer);
     }
 

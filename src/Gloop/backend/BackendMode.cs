@@ -24,7 +24,7 @@ public sealed record BackendMode
 
     public BackendModeKind Kind { get; }
 
-    /// <summary>The game's data folder (embedded service only).</summary>
+    /// <summary>The game's data folder: the embedded service's database, and the device's copy of the records.</summary>
     public string? DataDir { get; }
 
     /// <summary>The service's address (remote service only).</summary>
@@ -36,22 +36,23 @@ public sealed record BackendMode
         return new BackendMode(BackendModeKind.Embedded, Path.GetFullPath(dataDir), null);
     }
 
+    /// <param name="dataDir">Where the device keeps its copy of the records; none to keep no copy.</param>
     /// <exception cref="ArgumentException">Not an absolute http or https address.</exception>
-    public static BackendMode Remote(Uri url)
+    public static BackendMode Remote(Uri url, string? dataDir = null)
     {
         ArgumentNullException.ThrowIfNull(url);
         if (!url.IsAbsoluteUri || (url.Scheme != Uri.UriSchemeHttp && url.Scheme != Uri.UriSchemeHttps))
             throw new ArgumentException($"The backend address '{url}' is not an absolute http or https address.", nameof(url));
-        return new BackendMode(BackendModeKind.Remote, null, url);
+        return new BackendMode(BackendModeKind.Remote, string.IsNullOrEmpty(dataDir) ? null : Path.GetFullPath(dataDir), url);
     }
 
-    /// <inheritdoc cref="Remote(Uri)"/>
-    public static BackendMode Remote(string url)
+    /// <inheritdoc cref="Remote(Uri, string?)"/>
+    public static BackendMode Remote(string url, string? dataDir = null)
     {
         ArgumentNullException.ThrowIfNull(url);
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri))
             throw new ArgumentException($"The backend address '{url}' is not an absolute http or https address.", nameof(url));
-        return Remote(uri);
+        return Remote(uri, dataDir);
     }
 
     public static BackendMode Offline { get; } = new(BackendModeKind.Offline, null, null);

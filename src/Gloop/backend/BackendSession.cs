@@ -40,6 +40,7 @@ public sealed class BackendSession : IDisposable
         server = ServerManager.Instance ?? throw new InvalidOperationException("The game is quitting; no backend session can start.");
         account = AccountManager.Instance ?? throw new InvalidOperationException("The game is quitting; no backend session can start.");
         if (!string.IsNullOrEmpty(titleId)) server.TitleID = titleId;
+        if (mode.Kind != BackendModeKind.Offline && mode.DataDir is { } dir) account.UseDeviceCopy(dir);
 
         switch (mode.Kind)
         {
@@ -138,6 +139,8 @@ public sealed class BackendSession : IDisposable
             }
             Log.Info("[BackendSession] Logged in as player " + server.PlayerId + (server.bNewPlayer ? " (new account)" : ""));
             if (account._Data is null || account._Data.firstTime) account.InitPlayerDataOnPlayfab();
+            // Progress kept on the device while the backend could not be reached goes out at once.
+            else if (account.HasMarkedRecords) account.CheckToUpdatePlayerData();
             done.SafeInvoke(true);
         });
     }
@@ -145,7 +148,8 @@ public sealed class BackendSession : IDisposable
     /// <summary>
     /// After the frame loop has ended (before the host shuts down): uploads what is marked and waits, at most
     /// <paramref name="max"/>, for the answer, pumping the call queue and the backend's answers itself.
-    /// True when nothing is left unsaved.
+    /// True when the backend holds all of the player's progress; otherwise the rest is kept on the device
+    /// (when the session keeps a copy) and a warning says why.
     /// </summary>
     public bool FlushOnQuit(TimeSpan max)
     {
@@ -172,12 +176,19 @@ public sealed class BackendSession : IDisposable
         if (!account.IsDataUpdating) account.CheckToUpdatePlayerData();
         var answered = Pump(() => !account.IsDataUpdating && client is not { InFlight: > 0 });
 
-        var saved = answered && !account.IsDataUpdating && (!account.HasMarkedRecords || !account.RecordsFromBackend);
+        // Whatever the backend has not accepted stays on the device, to go out after a later login.
+        account.KeepOnDevice();
+        var saved = answered && !account.IsDataUpdating && !account.HasUnsavedChanges;
         if (!saved)
         {
-            Log.Warning("[BackendSession.FlushOnQuit] Quitting with unsaved changes after "
-                + clock.Elapsed.TotalSeconds.ToString("0.0", CultureInfo.InvariantCulture) + " s: "
-                + (account.IsDataUpdating ? "the upload did not answer in time." : "the upload failed (" + account.LastSaveResult + ")."));
+            var why = !account.RecordsFromBackend ? "the login did not succeed, so nothing could be sent"
+                : account.IsDataUpdating ? "the upload did not answer in time"
+                : "the upload failed (" + account.LastSaveResult + ")";
+            var kept = account.DeviceCopyPath is { } path
+                ? "the progress is kept on this device (" + path + ") and sent after the next login."
+                : "this session keeps no copy on the device, so that progress is lost.";
+            Log.Warning("[BackendSession.FlushOnQuit] Quitting with progress not saved to the backend after "
+                + clock.Elapsed.TotalSeconds.ToString("0.0", CultureInfo.InvariantCulture) + " s: " + why + "; " + kept);
         }
         return saved;
     }

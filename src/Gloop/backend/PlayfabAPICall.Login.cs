@@ -42,6 +42,8 @@ public abstract partial class PlayfabAPICall
             if (profile.ContactEmailAddresses is { Count: > 0 } emails) Manager.PlayerEmail = emails[0].EmailAddress ?? "";
             if (profile.Locations is { } locations)
             {
+                // A renewed session logs in again; its profile replaces the first one's.
+                Manager.PlayerLocations.Clear();
                 foreach (var location in locations)
                 {
                     Manager.PlayerLocations.Add(new PlayerLocation

@@ -30,6 +30,15 @@ public abstract partial class PlayfabAPICall
     public int RetryCount;
     protected ServerManager Manager;
 
+    /// <summary>
+    /// Set when the call has failed on an answer that sending the same request again cannot change (the
+    /// service refused it), as opposed to a transient failure (unavailable, rate limits, retries run out).
+    /// </summary>
+    public bool FailedForGood;
+
+    /// <summary>The call has already had the session renewed once for it.</summary>
+    internal bool SessionRenewed;
+
     protected PlayfabAPICall(ServerManager manager)
     {
         Manager = manager ?? throw new ArgumentNullException(nameof(manager));
@@ -80,9 +89,19 @@ public abstract partial class PlayfabAPICall
                 Log.Warning("[PlayfabAPICall.OnPlayfabError] Hitting CloudScript too hard! pause 5 seconds and retrying " + n + " time(s).");
                 Manager.ExtraPause(RateLimitPauseSeconds);
                 return RetryOrFail();
+            case (int)BackendErrorCode.SessionTicketMissing:
+            case (int)BackendErrorCode.SessionTicketInvalid:
+            case (int)BackendErrorCode.SessionTicketExpired:
+                // Tickets run out (a day) while the game keeps running: log in again once and resend.
+                if (Manager.RenewSession(this)) return HandleAPIError.RETRYING;
+                ApiFailReason = ServerAPIError.FAIL;
+                Log.Error("[PlayfabAPICall.OnPlayfabError] Playfab error code:" + err.Name + " message:" + err.Message);
+                JustFail();
+                return HandleAPIError.RETURN_FAIL;
             default:
                 ApiFailReason = ServerAPIError.FAIL;
                 Log.Error("[PlayfabAPICall.OnPlayfabError] Playfab error code:" + err.Name + " message:" + err.Message);
+                FailedForGood = true;
                 JustFail();
                 return HandleAPIError.RETURN_FAIL;
         }

@@ -12,7 +12,11 @@ public sealed partial class ServerManager
         var call = new DevLoginOrRegister(this, uadc);
         call.done = (result, _) =>
         {
-            if (result == APICallResult.API_OK) done.SafeInvoke(ServerAPIError.SUCCESS, call.UserDataResult);
+            if (result == APICallResult.API_OK)
+            {
+                lastLogin = uadc;
+                done.SafeInvoke(ServerAPIError.SUCCESS, call.UserDataResult);
+            }
             else done.SafeInvoke(call.ApiFailReason, null);
         };
         Add(call);
@@ -29,7 +33,14 @@ public sealed partial class ServerManager
         Add(call);
     }
 
-    public void UploadPlayerData(Dictionary<string, string> data2up, Action<ServerAPIError>? done)
+    public void UploadPlayerData(Dictionary<string, string> data2up, Action<ServerAPIError>? done) =>
+        UploadUserData(data2up, (error, _) => done.SafeInvoke(error));
+
+    /// <summary>
+    /// <see cref="UploadPlayerData"/> whose callback also hears whether a failure is for good: the service
+    /// refused these texts, so sending them again unchanged would be refused again.
+    /// </summary>
+    internal void UploadUserData(Dictionary<string, string> data2up, Action<ServerAPIError, bool> done)
     {
         var call = new UploadPlayerData(this, data2up);
         call.done = (result, _) =>
@@ -37,9 +48,9 @@ public sealed partial class ServerManager
             if (result == APICallResult.API_OK)
             {
                 Log.Info("<ServerManager.UploadPlayerData> upload successfully.");
-                done.SafeInvoke(ServerAPIError.SUCCESS);
+                done(ServerAPIError.SUCCESS, false);
             }
-            else done.SafeInvoke(call.ApiFailReason);
+            else done(call.ApiFailReason, call.FailedForGood);
         };
         Add(call);
     }

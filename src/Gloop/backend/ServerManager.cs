@@ -31,6 +31,17 @@ public sealed partial class ServerManager : SingletonBehaviour<ServerManager>
     public UserAccountInfo AccountInfo = new();
     float NextRequestWaitTime;
 
+    // Session renewal: the request of the last successful login, and the login made again with it while
+    // one is pending. Until it has answered, only it leaves the queue: the calls waiting behind it need
+    // its ticket (bounded, in case no answer ever comes).
+    UserAccountDataRequest? lastLogin;
+    DevLoginOrRegister? sessionRenewal;
+    bool sessionRenewalSent;
+    float sessionRenewalWait;
+
+    /// <summary>Most time the queue waits for a session renewal to answer before it moves on regardless.</summary>
+    public const float SessionRenewalHoldSeconds = 10f;
+
     /// <summary>Where requests go. Until one is given, or while it is not ready, queued calls wait.</summary>
     public IBackendTransport? Transport { get; private set; }
 
@@ -67,7 +78,11 @@ public sealed partial class ServerManager : SingletonBehaviour<ServerManager>
     }
 
     /// <summary>Calls still queued are dropped without a callback.</summary>
-    public void Shutdown() => APIQueue.Clear();
+    public void Shutdown()
+    {
+        APIQueue.Clear();
+        sessionRenewal = null;
+    }
 
     internal void ValidatePlatfabSettings() => Transport?.Configure(TitleID, RequestTimeout);
 
@@ -79,9 +94,49 @@ public sealed partial class ServerManager : SingletonBehaviour<ServerManager>
         if (pauseSecond >= NextRequestWaitTime) NextRequestWaitTime = pauseSecond;
     }
 
+    /// <summary>
+    /// For a call refused because the session ended (expired, unknown or missing ticket): queues a login
+    /// with the last login's request unless one is already pending, and the call behind it. False when the
+    /// call has had its renewal already, or no login has succeeded yet; the call then fails.
+    /// </summary>
+    internal bool RenewSession(PlayfabAPICall call)
+    {
+        if (call.SessionRenewed || lastLogin is null || call is DevLoginOrRegister) return false;
+        call.SessionRenewed = true;
+        if (sessionRenewal is null)
+        {
+            Log.Warning("[ServerManager.RenewSession] The backend session has ended; logging in again and resending " + call.ApiName + ".");
+            var request = new UserAccountDataRequest
+            {
+                // The same account or none: a renewal must never create a second one.
+                bCreateNewPlayer = false,
+                bGetCurrencies = lastLogin.bGetCurrencies,
+                bGetInventories = lastLogin.bGetInventories,
+                bGetProfile = lastLogin.bGetProfile,
+                GlobalKeys = new List<string>(lastLogin.GlobalKeys),
+                UserKeys = new List<string>(lastLogin.UserKeys),
+            };
+            var renewal = new DevLoginOrRegister(this, request);
+            renewal.done = (result, _) =>
+            {
+                if (sessionRenewal == renewal) sessionRenewal = null;
+                if (result == APICallResult.API_OK) Log.Info("[ServerManager.RenewSession] Logged in again.");
+                else Log.Error("[ServerManager.RenewSession] Logging in again failed: " + renewal.ApiFailReason);
+            };
+            sessionRenewal = renewal;
+            sessionRenewalSent = false;
+            sessionRenewalWait = 0f;
+            APIQueue.Insert(0, renewal);
+        }
+        var renewalAt = APIQueue.IndexOf(sessionRenewal);
+        APIQueue.Insert(renewalAt + 1, call);
+        return true;
+    }
+
     internal void RetryAPICall(PlayfabAPICall call)
     {
         call.RetryCount += 1;
+        if (call == sessionRenewal) sessionRenewalSent = false;
         APIQueue.Add(call);
         Log.Info("[ServerManager.Initialize] Reshcedule API call:" + call.ApiName + " retry count="
             + (call.RetryCount + 1).ToString(CultureInfo.InvariantCulture));
@@ -99,8 +154,24 @@ public sealed partial class ServerManager : SingletonBehaviour<ServerManager>
         if (APIQueue.Count == 0) return;
         if (Transport is not { IsReady: true }) return;
 
-        var call = APIQueue[0];
-        APIQueue.RemoveAt(0);
+        var next = 0;
+        if (sessionRenewal is not null)
+        {
+            if (sessionRenewalSent)
+            {
+                sessionRenewalWait += deltaTime;
+                if (sessionRenewalWait < SessionRenewalHoldSeconds) return;
+                sessionRenewal = null; // no answer: the waiting calls go out and fail on their own
+            }
+            else if (APIQueue.IndexOf(sessionRenewal) is var at and >= 0)
+            {
+                next = at;
+                sessionRenewalSent = true;
+            }
+        }
+
+        var call = APIQueue[next];
+        APIQueue.RemoveAt(next);
         NextRequestWaitTime = RequestSpacingSeconds;
         if (call is null) return;
         try

@@ -70,24 +70,57 @@ public class AccountSaveTests : GameTest
     }
 
     [Fact]
-    public void A_failed_save_logs_its_code_keeps_the_record_marked_and_the_next_check_sends_it_again()
+    public void A_save_that_fails_for_a_passing_reason_logs_its_code_keeps_the_record_marked_and_the_next_check_sends_it_again()
     {
         LoginReturningPlayer();
-        Transport.Script(ScriptedTransport.UpdateData, Reply.Fail(1068));
+        // Unavailable on the first attempt and all three retries.
+        Transport.Script(ScriptedTransport.UpdateData, Reply.Fail(1123), Reply.Fail(1123), Reply.Fail(1123), Reply.Fail(1123));
         Account._Data.PlayerTotalInkCoin = 250;
         Account.SetDataForUpdate();
 
         SaveAndWait();
 
-        Assert.Contains("Save error:DATA_TOO_LARGE", LogLines(LogLevel.Error));
-        Assert.Equal(ServerAPIError.DATA_TOO_LARGE, Account.LastSaveResult);
+        Assert.Contains("Save error:SERVER_NOT_AVAILABLE", LogLines(LogLevel.Error));
+        Assert.Equal(ServerAPIError.SERVER_NOT_AVAILABLE, Account.LastSaveResult);
         Assert.True(Account.HasMarkedRecords);
+        Assert.True(Account.HasUnsavedChanges);
 
         SaveAndWait();
 
-        Assert.Equal(2, Uploads.Count);
+        Assert.Equal(5, Uploads.Count);
         Assert.False(Account.HasMarkedRecords);
+        Assert.False(Account.HasUnsavedChanges);
         Assert.Contains("\"PlayerTotalInkCoin\":250", Transport.UserData["PlayerData"]);
+    }
+
+    [Theory]
+    [InlineData(1068, ServerAPIError.DATA_TOO_LARGE)]
+    [InlineData(1146, ServerAPIError.RESOURCE_OVERLIMIT)]
+    [InlineData(1000, ServerAPIError.FAIL)]
+    public void A_save_the_backend_refuses_for_good_is_not_sent_again_until_the_record_changes(int code, ServerAPIError reason)
+    {
+        LoginReturningPlayer();
+        Transport.Script(ScriptedTransport.UpdateData, Reply.Fail(code), Reply.Fail(code));
+        Account._Data.PlayerTotalInkCoin = 250;
+        Account.SetDataForUpdate();
+
+        SaveAndWait();
+        for (var check = 0; check < 4; check++) SaveAndWait();
+
+        Assert.Single(Uploads);
+        Assert.Equal(reason, Account.LastSaveResult);
+        Assert.False(Account.HasMarkedRecords);
+        Assert.True(Account.HasUnsavedChanges); // kept in the game, not reported as saved
+        Assert.Equal(250, Account._Data.PlayerTotalInkCoin);
+        Assert.Single(LogLines(LogLevel.Error), l => l.StartsWith("[AccountManager.OnSaveDataReturn] The backend refuses this upload for good", StringComparison.Ordinal));
+
+        // A later change goes out again, once; the explanation is not repeated.
+        Account.SetDataForUpdate();
+        SaveAndWait();
+        SaveAndWait();
+        Assert.Equal(2, Uploads.Count);
+        Assert.Single(LogLines(LogLevel.Error), l => l.StartsWith("[AccountManager.OnSaveDataReturn] The backend refuses", StringComparison.Ordinal));
+        Assert.Equal(2, LogLines(LogLevel.Error).Count(l => l == "Save error:" + reason));
     }
 
     [Fact]

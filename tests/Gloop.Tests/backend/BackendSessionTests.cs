@@ -1,86 +1,12 @@
 using System.Text.Json;
 using Backend.Storage.Sqlite;
 using Engine;
-using Engine.Hosting;
 
 namespace Gloop.Tests.Backend;
 
 /// <summary>The game against the real embedded service on loopback, through the real client.</summary>
-[Collection(GameSingletonsCollection.Name)]
-public sealed class BackendSessionTests : IDisposable
+public sealed class BackendSessionTests : LiveGameTest
 {
-    readonly string dataDir = Path.Combine(Path.GetTempPath(), "gloop-session-tests", Guid.NewGuid().ToString("N"));
-    readonly List<(LogLevel Level, string Text)> logs = new();
-    readonly bool consoleWas = Log.ConsoleEnabled;
-
-    public BackendSessionTests()
-    {
-        Directory.CreateDirectory(dataDir);
-        Device.Initialize(dataDir);
-        Log.ConsoleEnabled = false;
-        Log.Written += OnLog;
-    }
-
-    void OnLog(LogLevel level, string text)
-    {
-        lock (logs) logs.Add((level, text));
-    }
-
-    List<string> Lines(LogLevel level)
-    {
-        lock (logs) return logs.Where(l => l.Level == level).Select(l => l.Text).ToList();
-    }
-
-    sealed class Game : IDisposable
-    {
-        public Game(BackendMode mode)
-        {
-            SingletonBehaviour.ResetQuitting();
-            Host = new HeadlessHost();
-            Session = BackendSession.Start(mode);
-            Host.Step();
-        }
-
-        public HeadlessHost Host { get; }
-        public BackendSession Session { get; }
-        public ServerManager Server => ServerManager.Instance!;
-        public AccountManager Account => AccountManager.Instance!;
-
-        /// <summary>Runs frames, letting the service's answers come in, until the condition holds.</summary>
-        public void RunUntil(Func<bool> condition, int maxFrames = 20_000)
-        {
-            for (var i = 0; i < maxFrames && !condition(); i++)
-            {
-                Host.Step();
-                Thread.Sleep(1);
-            }
-            Assert.True(condition(), "not reached within " + maxFrames + " frames");
-        }
-
-        public bool LogIn()
-        {
-            bool? outcome = null;
-            Session.BeginLogin(ok => outcome = ok);
-            RunUntil(() => outcome is not null);
-            return outcome!.Value;
-        }
-
-        /// <summary>What the launcher does when the frame loop has ended.</summary>
-        public bool Quit()
-        {
-            var saved = Session.FlushOnQuit(TimeSpan.FromSeconds(15));
-            Host.Shutdown();
-            return saved;
-        }
-
-        public void Dispose()
-        {
-            Session.Dispose();
-            Host.Dispose();
-            SingletonBehaviour.ResetQuitting();
-        }
-    }
-
     [Fact]
     public async Task A_first_start_creates_the_player_and_a_second_start_finds_it_with_its_records_and_events()
     {
@@ -213,14 +139,5 @@ public sealed class BackendSessionTests : IDisposable
     public void A_remote_address_must_be_absolute_http(string url)
     {
         Assert.Throws<ArgumentException>(() => BackendMode.Remote(url));
-    }
-
-    public void Dispose()
-    {
-        Log.Written -= OnLog;
-        Log.ConsoleEnabled = consoleWas;
-        try { Directory.Delete(dataDir, recursive: true); }
-        catch (IOException) { }
-        catch (UnauthorizedAccessException) { }
     }
 }

@@ -47,10 +47,12 @@ public sealed class UploadPlayerData : PlayfabAPICall
             case (int)BackendErrorCode.ValueTooLong:
                 Log.Error("<UploadPlayerData.OnPlayfabError> One of the single data length is exceed the limit.");
                 ApiFailReason = ServerAPIError.RESOURCE_OVERLIMIT;
+                FailedForGood = true;
                 return JustFail();
             case (int)BackendErrorCode.RequestBodyTooLarge:
                 Log.Error("<UploadPlayerData.OnPlayfabError> The data size is over limit.");
                 ApiFailReason = ServerAPIError.DATA_TOO_LARGE;
+                FailedForGood = true;
                 return JustFail();
             default:
                 return base.OnPlayfabError(err);
