@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using AdMediation;
 using Engine;
 using Engine.Audio;
 using Engine.Hosting;
@@ -39,10 +40,12 @@ public static class GameLauncher
         GloopMusic.WarmUp();
         var content = LevelContent.Load(GameScenes.ContentDirectory);
         if (options.RenderSections is { } gallery) return SectionGallery.Render(content, gallery);
+        if (!TryReadAdSettings(options, out var adSettings)) return 2;
 
         using GameHost host = options.Headless ? new HeadlessHost() : new WindowHost(540, 960, "Gloop");
         GameScenes.RegisterAll(host.Runtime.Scenes, content);
         using var session = BackendSession.Start(BackendModeFor(options));
+        AdSetup.Install(new HouseAdMediation(adSettings));
         host.Runtime.Scenes.Register(StartupScene.Name, _ => StartupScene.Build(session, options.Scene, options.Headless));
         host.Runtime.Scenes.LoadImmediate(StartupScene.Name);
         if (options.Autoplay) Autopilot.Attach(host, options.AutopilotSkill);
@@ -83,6 +86,24 @@ public static class GameLauncher
         }
         if (options.Stats) Console.WriteLine(stats.Line(host.Runtime.Clock.Time, wall.Elapsed.TotalSeconds));
         return 0;
+    }
+
+    /// <summary>The house ad network's behaviour from the environment; a bad value stops the game with a clear message.</summary>
+    static bool TryReadAdSettings(LaunchOptions options, out MediationSettings settings)
+    {
+        try
+        {
+            settings = MediationSettings.FromEnvironment();
+        }
+        catch (FormatException e)
+        {
+            Log.Error("[GameLauncher] " + e.Message);
+            settings = new MediationSettings();
+            return false;
+        }
+        // A seeded run fills its videos the same way each time, unless the network is given its own seed.
+        settings = settings with { Seed = settings.Seed ?? options.Seed };
+        return true;
     }
 
     static BackendMode BackendModeFor(LaunchOptions options)

@@ -7,10 +7,13 @@ using Tally;
 /// game back for long: after <see cref="MaxWaitSeconds"/> the game scene loads anyway, with the default
 /// records, and the login finishes (or keeps retrying) behind it. The wait is on the wall clock, not the
 /// engine's: it is for a service outside the game, which a fast headless run does not speed up.
+/// After a successful login it sets up the rewarded videos and waits for the first one, for at most
+/// <see cref="MaxAdWaitSeconds"/>: a machine whose ads never fill still plays.
 /// </summary>
 public sealed class StartupLogin : Behaviour
 {
     public const float MaxWaitSeconds = 4f;
+    public const float MaxAdWaitSeconds = 3f;
 
     public BackendSession? session;
     public string nextScene = GameScenes.MainLevel;
@@ -21,7 +24,9 @@ public sealed class StartupLogin : Behaviour
     public bool paceToWallClock;
 
     readonly System.Diagnostics.Stopwatch waited = new();
+    readonly System.Diagnostics.Stopwatch adWaited = new();
     bool loginDone;
+    bool loggedIn;
     bool leaving;
 
     protected override void Start()
@@ -31,7 +36,14 @@ public sealed class StartupLogin : Behaviour
         session.BeginLogin(ok =>
         {
             loginDone = true;
-            if (!ok) Log.Warning("[StartupLogin] The login did not succeed; the game plays with its own default records.");
+            if (!ok)
+            {
+                Log.Warning("[StartupLogin] The login did not succeed; the game plays with its own default records.");
+                return;
+            }
+            loggedIn = true;
+            // Also when the login lands after the game scene has loaded: the videos come as soon as they can.
+            if (ADManager.instance.IsLive()) ADManager.instance.SetupAd();
         });
     }
 
@@ -44,7 +56,23 @@ public sealed class StartupLogin : Behaviour
             return;
         }
         if (!loginDone) Log.Warning("[StartupLogin] The backend is slow to answer; starting without waiting for the login.");
+        else if (loggedIn && !FirstVideoReadyOrWaitedEnough()) return;
         leaving = true;
         GameRuntime.Require().Scenes.Load(nextScene);
+    }
+
+    /// <summary>Waits (on the wall clock) for the first rewarded video, but never for long.</summary>
+    bool FirstVideoReadyOrWaitedEnough()
+    {
+        var ads = ADManager.instance;
+        if (!ads.IsLive() || ads.firstRewardedAdLoaded) return true;
+        if (!adWaited.IsRunning) adWaited.Start();
+        if (adWaited.Elapsed.TotalSeconds < MaxAdWaitSeconds)
+        {
+            if (paceToWallClock) Thread.Sleep(2);
+            return false;
+        }
+        Log.Warning("[StartupLogin] No rewarded video has loaded after " + MaxAdWaitSeconds + " s; starting without one.");
+        return true;
     }
 }

@@ -6,7 +6,7 @@ using Engine.Physics;
 /// <summary>
 /// Plays like a player through the engine's own input: picks a free sticky jump point above the Gloop,
 /// drags away from it and releases; after a death it waits for the results to count up, then revives
-/// with a stored credit or presses "try again". Attract mode, soak test and balance tool in one;
+/// with a stored credit, or by watching a rewarded video to its end when one is offered, or presses "try again". Attract mode, soak test and balance tool in one;
 /// <see cref="AutopilotSkill"/> sets how well it aims and how fast it reacts.
 /// </summary>
 public sealed class Autopilot : Behaviour
@@ -34,6 +34,7 @@ public sealed class Autopilot : Behaviour
     protected override void Update()
     {
         timer += Time.UnscaledDeltaTime;
+        if (AdSetup.Screen is { IsShowing: true } video) { HandleVideo(video); return; }
         var end = GameMaster.Instance?.endScreen;
         if (end is not null && end.IsShown) { HandleEndScreen(end); return; }
         if (phase == Phase.Menu) phase = Phase.Waiting;
@@ -132,8 +133,29 @@ public sealed class Autopilot : Behaviour
         if (phase != Phase.Menu) { Input.Release(); Begin(Phase.Menu); return; }
         // Let the results count up and stay a moment, as a player reads them, before deciding.
         if (!end.IsSequenceFinished) { timer = 0f; return; }
-        var button = Prefs.GetInt("ReviveCredits", 0) > 0 ? end.reviveButton : end.tryAgainButton;
-        if (button is null || timer < 1.2f) return;
+        var master = GameMaster.Instance;
+        if (master?.RewardVideoConfirm is { IsShown: true } confirm) { Tap(confirm.YesBtn, 0.8f); return; }
+        // A stored credit comes first; then a video, while one is ready and the run may still watch one.
+        var button = Prefs.GetInt("ReviveCredits", 0) > 0 || VideoOffered(master) ? end.reviveButton : end.tryAgainButton;
+        Tap(button, 1.2f);
+    }
+
+    static bool VideoOffered(GameMaster? master)
+        => master is not null && master.ReviveCount < master.ReviveLimit
+            && ADManager.instance.IsLive() && ADManager.instance.GetRewardAdStatus() == AdMediation.AdState.Loaded;
+
+    /// <summary>Watches the video to its end, like a player after a revive, then closes it.</summary>
+    void HandleVideo(HouseAdScreen video)
+    {
+        if (phase != Phase.Menu) { Input.Release(); Begin(Phase.Menu); return; }
+        if (!video.IsRewarded) { timer = 0f; return; }
+        Tap(video.CloseBtn, 0.6f);
+    }
+
+    /// <summary>Presses and releases a control once <paramref name="after"/> seconds have passed since the last tap.</summary>
+    void Tap(Engine.UI.Button? button, float after)
+    {
+        if (button is null || timer < after) return;
         var center = button.GetComponent<Engine.UI.RectTransform>()?.GetScreenRect().Center ?? Vector2.Zero;
         if (!Input.IsPointerHeld) { Input.Press(center); return; }
         Input.Release(center);

@@ -72,8 +72,11 @@ public sealed partial class GameMaster
         if (ReviveCount >= ReviveLimit) return;
         if (AccountManager.Instance?.globalSettings is { SendRewardAdClickEvent: true })
             AnalyticsManager.Instance?.Send("RewardedAdClick", RunId);
-        // Rewarded videos come from the ad manager, which this game does not have yet: without one the
-        // request ends here and the confirmation stays open.
+        var ads = ADManager.instance;
+        if (!ads.IsLive()) return;
+        // The revive itself waits for the reward; a video that is not ready, fails or is closed early revives nothing.
+        ads.ShowrRewardedAd(OnRewardVideoSuccessCallback);
+        RewardVideoConfirm?.Hide();
     }
 
     /// <summary>The reward of a watched video: one more credit, spent at once on the revive.</summary>
