@@ -1,3 +1,4 @@
+using System.Collections;
 using AdMediation;
 using Engine;
 using Tally;
@@ -18,6 +19,15 @@ public sealed class ADManager : Behaviour
 
     /// <summary>The mediation service; given by whoever creates the manager.</summary>
     public IMediationSdk? mediation;
+
+    /// <summary>
+    /// Real seconds before a failed load is tried again, doubled after each failure in a row up to
+    /// <see cref="MaxRetrySeconds"/>. A network that had no video once would otherwise never be asked again.
+    /// </summary>
+    public float FirstRetrySeconds = 10f;
+    public float MaxRetrySeconds = 120f;
+    float nextRetrySeconds;
+    Routine? retry;
 
     // The hand-over is captured on the main thread: looking a manager up from a service thread is not safe.
     AppController? mainThread;
@@ -78,11 +88,14 @@ public sealed class ADManager : Behaviour
         rewardVideoAd.FailedToShow += onFailedShow;
         rewardVideoAd.UserRewarded += onUserRewarded;
         firstRewardedAdLoaded = false;
+        nextRetrySeconds = FirstRetrySeconds;
         mediation.Initialize(AccountManager.Instance?.globalSettings?.GameID?.Google ?? "");
     }
 
     void Detach()
     {
+        StopCoroutine(retry);
+        retry = null;
         if (mediation is not null)
         {
             mediation.InitializationCompleted -= onInitializationComplete;
@@ -128,6 +141,7 @@ public sealed class ADManager : Behaviour
     void RewadedAdFirstTimeLoaded()
     {
         firstRewardedAdLoaded = true;
+        nextRetrySeconds = FirstRetrySeconds;
         if (rewardVideoAd is null) return;
         rewardVideoAd.Loaded -= onFirstTimeLoaded;
         rewardVideoAd.Loaded += onLoaded;
@@ -136,6 +150,7 @@ public sealed class ADManager : Behaviour
 
     void RewadedAdLoaded()
     {
+        nextRetrySeconds = FirstRetrySeconds;
         AnalyticsManager.Instance?.Send("RewardVideoLoaded", "");
         Log.Info("[ADManager.RewadedAdLoaded] RewardedAd loaded");
     }
@@ -145,6 +160,16 @@ public sealed class ADManager : Behaviour
         AnalyticsManager.Instance?.Send("RewardedAdFailedLoad", error.Message);
         Log.Error("[ADManager.RewardedAdFailedLoad] Failed to load RewardedAd!");
         Log.Error("[ADManager.RewardedAdFailedLoad] " + error.Message);
+        if (retry is null && rewardVideoAd is not null && IsActiveAndEnabled) retry = StartCoroutine(RetryLoad(nextRetrySeconds));
+        nextRetrySeconds = MathF.Min(MaxRetrySeconds, nextRetrySeconds * 2f);
+    }
+
+    IEnumerator RetryLoad(float seconds)
+    {
+        Log.Info("[ADManager.RetryLoad] Trying the rewarded video again in " + seconds.ToString("0", System.Globalization.CultureInfo.InvariantCulture) + " s.");
+        yield return new WaitForSecondsRealtime(seconds);
+        retry = null;
+        rewardVideoAd?.Load();
     }
 
     void RewardedAdShown()

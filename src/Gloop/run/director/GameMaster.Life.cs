@@ -74,6 +74,13 @@ public sealed partial class GameMaster
             AnalyticsManager.Instance?.Send("RewardedAdClick", RunId);
         var ads = ADManager.instance;
         if (!ads.IsLive()) return;
+        if (ads.GetRewardAdStatus() != AdMediation.AdState.Loaded)
+        {
+            // Asking for a video that is not there would do nothing at all; say so instead.
+            RewardVideoConfirm?.Hide();
+            ShowPopup("No video is ready yet, try again in a moment");
+            return;
+        }
         // The revive itself waits for the reward; a video that is not ready, fails or is closed early revives nothing.
         ads.ShowrRewardedAd(OnRewardVideoSuccessCallback);
         RewardVideoConfirm?.Hide();
