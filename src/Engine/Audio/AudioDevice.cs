@@ -3,21 +3,26 @@ using Raylib_cs;
 namespace Engine.Audio;
 
 /// <summary>
-/// The sound device. The window host opens it once; without a device (or in a headless run) the game runs
-/// silently: audio sources keep time and report what they play, but nothing reaches a speaker.
-/// Main thread only.
+/// The sound device. The window host opens it once and hands it the runtime's mix: what a speaker plays is
+/// exactly what a recording of the run hears, loops wrap sample-exact, and no sound is loaded per clip.
+/// Without a device (or in a headless run) the game runs silently: audio sources keep time and report what
+/// they play, but nothing reaches a speaker. Main thread only.
 /// </summary>
 public static class AudioDevice
 {
-    static readonly Dictionary<AudioClip, Sound> sounds = new(ReferenceEqualityComparer.Instance);
-    static readonly HashSet<AudioVoice> voices = new();
+    static DeviceOutput? output;
+    static AudioMixer? mixer;
     static bool attempted;
 
-    public static bool IsReady { get; private set; }
+    public static bool IsReady => output is not null;
 
-    /// <summary>Opens the default sound device; false, with a warning, when there is none. Tried once per run.</summary>
-    public static bool TryInitialize()
+    /// <summary>
+    /// Opens the default sound device and plays <paramref name="mix"/> on it; false, with a warning, when
+    /// there is none. Tried once per run.
+    /// </summary>
+    public static bool TryInitialize(AudioMixer mix)
     {
+        ArgumentNullException.ThrowIfNull(mix);
         if (IsReady) return true;
         if (attempted) return false;
         attempted = true;
@@ -27,50 +32,28 @@ public static class AudioDevice
             Log.Warning("[AudioDevice] No sound device could be opened; the game runs without sound.");
             return false;
         }
-        IsReady = true;
         Raylib.SetMasterVolume(AudioListener.Volume);
+        output = new DeviceOutput();
+        mixer = mix;
+        mixer.Output = output;
         Log.Info("[AudioDevice] Sound device ready.");
         return true;
     }
 
-    /// <summary>Stops every sound, frees the device's copies of the clips and closes the device.</summary>
+    /// <summary>Stops the sound and closes the device.</summary>
     public static void Shutdown()
     {
-        if (!IsReady) return;
-        foreach (var voice in voices) voice.Unload();
-        voices.Clear();
-        foreach (var sound in sounds.Values) Raylib.UnloadSound(sound);
-        sounds.Clear();
+        if (output is null) return;
+        if (mixer is not null && ReferenceEquals(mixer.Output, output)) mixer.Output = null;
+        output.Dispose();
+        output = null;
+        mixer = null;
         Raylib.CloseAudioDevice();
-        IsReady = false;
         attempted = false;
     }
 
     internal static void ApplyMasterVolume(float volume)
     {
         if (IsReady) Raylib.SetMasterVolume(volume);
-    }
-
-    /// <summary>A new voice for <paramref name="clip"/>, or null without a device.</summary>
-    internal static AudioVoice? CreateVoice(AudioClip clip)
-    {
-        if (!IsReady || clip.Frames == 0) return null;
-        if (!sounds.TryGetValue(clip, out var sound))
-        {
-            var wave = Raylib.LoadWaveFromMemory(".wav", WavEncoder.Encode(clip));
-            sound = Raylib.LoadSoundFromWave(wave);
-            Raylib.UnloadWave(wave);
-            sounds[clip] = sound;
-        }
-        var voice = new AudioVoice(Raylib.LoadSoundAlias(sound));
-        voices.Add(voice);
-        return voice;
-    }
-
-    internal static void Release(AudioVoice? voice)
-    {
-        if (voice is null) return;
-        voice.Unload();
-        voices.Remove(voice);
     }
 }

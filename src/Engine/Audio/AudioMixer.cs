@@ -2,12 +2,12 @@ namespace Engine.Audio;
 
 /// <summary>
 /// The runtime's own mix of everything its audio sources play, rendered frame by frame in step with the
-/// real-time clock the sources keep time by (a fixed step in a headless run). It does not drive the sound
-/// device; it is what a recording hears, so a run can be listened to without a device, and the same seed
-/// gives the same samples.
+/// real-time clock the sources keep time by (a fixed step in a headless run). The sound device plays it and
+/// a recording hears it, so a run can be listened to without a device, and the same seed gives the same
+/// samples.
 /// <para>
-/// Samples are only computed while a <see cref="Recorder"/> is attached; otherwise the play heads just move
-/// on. The mix is the sum of the voices, each at its source's current volume; a limiter keeps a loud moment
+/// Samples are only computed while a <see cref="Recorder"/> or an <see cref="Output"/> is attached;
+/// otherwise the play heads just move on. The mix is the sum of the voices, each at its source's current volume; a limiter keeps a loud moment
 /// from clipping by riding the gain down at once and back up slowly, and the lowest gain it needed is
 /// reported so a mix that leans on it can be fixed. Voices of one-shots are pooled: a running game plays
 /// effects without allocating.
@@ -23,8 +23,11 @@ public sealed class AudioMixer
     double pendingFrames;
     float limiterGain = 1f;
 
-    /// <summary>Where the mix goes, frame by frame; null computes no samples.</summary>
+    /// <summary>A recording of the mix, frame by frame.</summary>
     public IAudioSink? Recorder { get; set; }
+
+    /// <summary>The sound device playing the mix (set by <see cref="AudioDevice"/>).</summary>
+    public IAudioSink? Output { get; set; }
 
     /// <summary>The lowest gain the limiter has had to use (1 when the mix never came near full scale).</summary>
     public float LowestLimiterGain { get; private set; } = 1f;
@@ -62,7 +65,7 @@ public sealed class AudioMixer
     public void Advance(double seconds)
     {
         seconds = Math.Max(0, seconds);
-        if (Recorder is null)
+        if (Recorder is null && Output is null)
         {
             for (var i = voices.Count - 1; i >= 0; i--)
                 if (!voices[i].Skip(seconds)) Remove(i);
@@ -79,7 +82,8 @@ public sealed class AudioMixer
         for (var i = voices.Count - 1; i >= 0; i--)
             if (!voices[i].MixInto(span, SampleRate)) Remove(i);
         Limit(span);
-        Recorder.Write(span);
+        Recorder?.Write(span);
+        Output?.Write(span);
     }
 
     void Remove(int index)

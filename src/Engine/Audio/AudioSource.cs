@@ -1,7 +1,8 @@
 namespace Engine.Audio;
 
 /// <summary>
-/// Plays a clip on its object, and one-shot effects over it.
+/// Plays a clip on its object, and one-shot effects over it, through the runtime's <see cref="AudioMixer"/>
+/// (which the sound device plays and a recording hears); volume, mute and pitch changes are heard at once.
 /// <para>
 /// Playback keeps time by the engine's real-time clock, not the game's time scale: a sound plays on while the
 /// game is paused, and <see cref="Time"/> and <see cref="IsPlaying"/> behave the same with or without a sound
@@ -19,14 +20,11 @@ public sealed class AudioSource : Behaviour
     AudioClip? clip;
     float volume = 1f;
     float pitch = 1f;
-    bool mute;
     bool live;
     bool playing;
     bool paused;
     double position;
     double lastSync;
-    AudioVoice? voice;
-    List<AudioVoice> oneShots = new();
     MixVoice? mixVoice;
 
     /// <summary>The clip <see cref="Play"/> plays. Changing it stops the current one.</summary>
@@ -37,8 +35,6 @@ public sealed class AudioSource : Behaviour
         {
             if (ReferenceEquals(clip, value)) return;
             Stop();
-            AudioDevice.Release(voice);
-            voice = null;
             clip = value;
         }
     }
@@ -47,11 +43,7 @@ public sealed class AudioSource : Behaviour
     public float Volume
     {
         get => volume;
-        set
-        {
-            volume = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
-            voice?.SetVolume(EffectiveVolume(1f));
-        }
+        set => volume = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
     }
 
     /// <summary>Playing speed, 0 to 3 (1 is normal; 2 is an octave up and twice as fast).</summary>
@@ -62,21 +54,11 @@ public sealed class AudioSource : Behaviour
         {
             Sync();
             pitch = float.IsNaN(value) ? 1f : Math.Clamp(value, 0f, 3f);
-            voice?.SetPitch(pitch);
         }
     }
 
-    /// <summary>Silences the source without stopping it.</summary>
-    public bool Mute
-    {
-        get => mute;
-        set
-        {
-            mute = value;
-            voice?.SetVolume(EffectiveVolume(1f));
-            foreach (var v in oneShots) if (value) v.SetVolume(0f);
-        }
-    }
+    /// <summary>Silences the source, one-shots included, without stopping it.</summary>
+    public bool Mute { get; set; }
 
     public bool Loop { get; set; }
 
@@ -118,12 +100,6 @@ public sealed class AudioSource : Behaviour
             mixVoice.Set(this, clip, 1f, isMain: true);
             mixer.Play(mixVoice);
         }
-        if (voice is { IsLive: false }) voice = null;
-        voice ??= AudioDevice.CreateVoice(clip);
-        if (voice is null) return;
-        voice.SetVolume(EffectiveVolume(1f));
-        voice.SetPitch(pitch);
-        voice.Play();
     }
 
     /// <summary>Stops the clip and rewinds it. One-shots already playing finish.</summary>
@@ -133,7 +109,6 @@ public sealed class AudioSource : Behaviour
         paused = false;
         position = 0;
         if (mixVoice is not null) mixVoice.Ended = true;
-        voice?.Stop();
     }
 
     public void Pause()
@@ -143,7 +118,6 @@ public sealed class AudioSource : Behaviour
         if (!playing) return;
         paused = true;
         if (mixVoice is not null) mixVoice.Paused = true;
-        voice?.Pause();
     }
 
     public void UnPause()
@@ -152,20 +126,13 @@ public sealed class AudioSource : Behaviour
         paused = false;
         lastSync = Now;
         if (mixVoice is not null) mixVoice.Paused = false;
-        voice?.Resume();
     }
 
     /// <summary>Plays <paramref name="oneShot"/> once over whatever the source plays; any number may overlap.</summary>
     public void PlayOneShot(AudioClip? oneShot, float volumeScale = 1f)
     {
         if (!live || oneShot is null) return;
-        Mixer?.PlayOneShot(this, oneShot, volumeScale);
-        var v = AudioDevice.CreateVoice(oneShot);
-        if (v is null) return;
-        v.SetVolume(EffectiveVolume(volumeScale));
-        v.SetPitch(pitch);
-        v.Play();
-        oneShots.Add(v);
+        Mixer?.PlayOneShot(this, oneShot, Math.Clamp(volumeScale, 0f, 1f));
     }
 
     protected override void OnEnable()
@@ -179,29 +146,18 @@ public sealed class AudioSource : Behaviour
     {
         live = false;
         Stop();
-        ReleaseVoices();
+        Mixer?.StopOneShots(this);
     }
 
-    protected override void OnDestroy() => ReleaseVoices();
+    protected override void OnDestroy() => Mixer?.StopOneShots(this);
 
-    protected override void Update()
-    {
-        Sync();
-        for (var i = oneShots.Count - 1; i >= 0; i--)
-        {
-            if (oneShots[i].IsPlaying) continue;
-            AudioDevice.Release(oneShots[i]);
-            oneShots.RemoveAt(i);
-        }
-    }
+    protected override void Update() => Sync();
 
     internal override void ResetCopiedState()
     {
         base.ResetCopiedState();
         live = playing = paused = false;
         position = lastSync = 0;
-        voice = null;
-        oneShots = new List<AudioVoice>();
         mixVoice = null;
     }
 
@@ -212,7 +168,7 @@ public sealed class AudioSource : Behaviour
     /// <summary>What the mix plays this source's voices at: silent while disabled or muted.</summary>
     internal float MixGain => live ? EffectiveVolume(1f) : 0f;
 
-    float EffectiveVolume(float scale) => mute ? 0f : Math.Clamp(volume * scale, 0f, 1f);
+    float EffectiveVolume(float scale) => Mute ? 0f : Math.Clamp(volume * scale, 0f, 1f);
 
     /// <summary>Brings the play position up to the clock: wraps a looping clip, ends any other.</summary>
     void Sync()
@@ -227,22 +183,11 @@ public sealed class AudioSource : Behaviour
         if (Loop && length > 0)
         {
             position %= length;
-            voice?.Play(); // the device sound does not loop by itself; restart it with the engine's clock
         }
         else
         {
             playing = false;
             position = 0;
-            voice?.Stop();
         }
-    }
-
-    void ReleaseVoices()
-    {
-        Mixer?.StopOneShots(this);
-        AudioDevice.Release(voice);
-        voice = null;
-        foreach (var v in oneShots) AudioDevice.Release(v);
-        oneShots.Clear();
     }
 }

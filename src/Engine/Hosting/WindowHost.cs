@@ -38,7 +38,7 @@ public sealed class WindowHost : GameHost
         focused = Raylib.IsWindowFocused();
         Application.IsFocused = focused;
         // Without a sound device the game plays silently.
-        Audio.AudioDevice.TryInitialize();
+        Audio.AudioDevice.TryInitialize(Runtime.Audio);
         SyncScreenSize();
         Runtime.DrawPhase = DrawFrame;
     }
