@@ -85,7 +85,7 @@ public sealed class DurabilityTests
 
     private static HttpRequestMessage Request(HttpMethod method, string path, string body, string? ticket)
     {
-        var request = new HttpRequestMessage(method, path) { Content = new StringContent(body) };
+        var request = new HttpRequestMessage(method, path) { Content = new StringContent(body, System.Text.Encoding.UTF8, "application/json") };
         request.Headers.Add("X-Title-Id", TestBackend.TitleId);
         if (ticket is not null)
         {

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Net;
 using System.Text.Json;
 
@@ -65,7 +66,8 @@ public sealed class LimitTests
     [Fact]
     public async Task Updating_too_often_is_refused_until_the_window_has_passed()
     {
-        await using var backend = await TestBackend.StartAsync(Small);
+        // Rate windows run on the machine's clock: a short one keeps the wait short.
+        await using var backend = await TestBackend.StartAsync(Small with { UpdateWindow = TimeSpan.FromSeconds(1) });
         var login = await backend.LoginAsync("device-1");
         for (var i = 0; i < 3; i++)
         {
@@ -79,9 +81,39 @@ public sealed class LimitTests
         var other = await backend.LoginAsync("device-2");
         Assert.Equal(HttpStatusCode.OK, (await backend.UpdateUserDataAsync(other.Ticket, """{"PlayerData":"mine"}""")).Status);
 
-        backend.Clock.Advance(TimeSpan.FromSeconds(15));
-        Assert.Equal(HttpStatusCode.OK, (await backend.UpdateUserDataAsync(login.Ticket, """{"PlayerData":"later"}""")).Status);
+        await RetryUntilAccepted(() => backend.UpdateUserDataAsync(login.Ticket, """{"PlayerData":"later"}"""), TimeSpan.FromSeconds(1));
         Assert.Equal("later", await ReadValue(backend, login.Ticket, "PlayerData"));
+    }
+
+    [Fact]
+    public async Task No_span_of_one_window_lets_more_updates_through_than_allowed()
+    {
+        // A window that restarted at its first update let twice the allowance through around its edge:
+        // one update, two more just before the window's end, and three more just after it.
+        await using var backend = await TestBackend.StartAsync(Small with { UpdateWindow = TimeSpan.FromSeconds(1) });
+        var login = await backend.LoginAsync("device-1");
+        Assert.Equal(HttpStatusCode.OK, (await backend.UpdateUserDataAsync(login.Ticket, """{"PlayerData":"first"}""")).Status);
+        await Task.Delay(TimeSpan.FromSeconds(0.7));
+
+        var late = Stopwatch.StartNew();
+        for (var i = 0; i < 2; i++)
+        {
+            Assert.Equal(HttpStatusCode.OK, (await backend.UpdateUserDataAsync(login.Ticket, $$"""{"PlayerData":"late {{i}}"}""")).Status);
+        }
+
+        var accepted = 0;
+        while (late.Elapsed < TimeSpan.FromSeconds(0.8))
+        {
+            if ((await backend.UpdateUserDataAsync(login.Ticket, """{"PlayerData":"burst"}""")).Status == HttpStatusCode.OK)
+            {
+                accepted++;
+            }
+
+            await Task.Delay(50);
+        }
+
+        // Within less than a window of the two late updates, at most the first update's permit comes back.
+        Assert.True(accepted <= 1, $"{accepted} updates accepted within one window of two others, with 3 allowed");
     }
 
     [Fact]
@@ -97,8 +129,25 @@ public sealed class LimitTests
         (await backend.GetUserDataAsync(login.Ticket)).AssertError(1199, HttpStatusCode.TooManyRequests);
         (await backend.SendAsync(HttpMethod.Get, "client/inventory", ticket: login.Ticket)).AssertError(1199, HttpStatusCode.TooManyRequests);
 
-        backend.Clock.Advance(TimeSpan.FromSeconds(1));
-        Assert.Equal(HttpStatusCode.OK, (await backend.GetUserDataAsync(login.Ticket)).Status);
+        await RetryUntilAccepted(() => backend.GetUserDataAsync(login.Ticket), TimeSpan.FromSeconds(1));
+    }
+
+    /// <summary>Waits out a rate window: accepted after about <paramref name="window"/>, and not much later.</summary>
+    private static async Task RetryUntilAccepted(Func<Task<TestBackend.Answer>> send, TimeSpan window)
+    {
+        var waited = Stopwatch.StartNew();
+        while (true)
+        {
+            await Task.Delay(100);
+            var answer = await send();
+            if (answer.Status == HttpStatusCode.OK)
+            {
+                return;
+            }
+
+            Assert.Equal(HttpStatusCode.TooManyRequests, answer.Status);
+            Assert.True(waited.Elapsed < window * 5, $"still refused after {waited.Elapsed}");
+        }
     }
 
     [Fact]

@@ -11,6 +11,7 @@ namespace Backend.Api;
     ReadCommentHandling = System.Text.Json.JsonCommentHandling.Disallow)]
 [JsonSerializable(typeof(LoginWithDeviceRequest))]
 [JsonSerializable(typeof(LoginResponse))]
+[JsonSerializable(typeof(LogoutResponse))]
 [JsonSerializable(typeof(GetUserDataResponse))]
 [JsonSerializable(typeof(UpdateUserDataRequest))]
 [JsonSerializable(typeof(UpdateUserDataResponse))]
@@ -33,5 +34,6 @@ internal sealed partial class BackendJsonContext : JsonSerializerContext
     {
         NumberHandling = JsonNumberHandling.Strict,
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+        AllowDuplicateProperties = false,
     });
 }

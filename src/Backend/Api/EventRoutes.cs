@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using Backend.Api.Contracts;
 using Backend.Auth;
 using Backend.Errors;
@@ -6,7 +7,7 @@ using Backend.Hosting;
 
 namespace Backend.Api;
 
-/// <summary>Player events: a name and a JSON object body, stored as sent.</summary>
+/// <summary>Player events: a name and a strict JSON object body, stored as sent.</summary>
 internal static class EventRoutes
 {
     private const int MaxEventNameLength = 64;
@@ -36,8 +37,18 @@ internal static class EventRoutes
         }
 
         Respond.EnsureJsonObject(body, "Body");
-        var id = await services.Store.AddPlayerEventAsync(player.PlayerId, name, body.GetRawText(), services.Now, context.RequestAborted)
-            .ConfigureAwait(false);
+        TextRules.EnsureStrictJson(body, "Body");
+        var json = body.GetRawText();
+        var limits = services.Limits;
+        if (Encoding.UTF8.GetByteCount(json) > limits.MaxEventBodyBytes)
+        {
+            throw new BackendException(ErrorCode.EventBodyTooLarge, $"An event body is limited to {limits.MaxEventBodyBytes} bytes of JSON.");
+        }
+
+        var id = await services.Store.AddPlayerEventAsync(player.PlayerId, name, json, services.Now, limits.MaxEventsPerDay, context.RequestAborted)
+            .ConfigureAwait(false)
+            ?? throw new BackendException(ErrorCode.EventLimitExceeded,
+                $"A player writes at most {limits.MaxEventsPerDay} events in 24 hours; try again later.");
         await Respond.Json(context, new WritePlayerEventResponse(id.ToString(CultureInfo.InvariantCulture)),
             BackendJsonContext.Wire.WritePlayerEventResponse).ConfigureAwait(false);
     }

@@ -24,6 +24,10 @@ internal static class KeyRules
         }
     }
 
+    /// <summary>
+    /// A key is a name, not free text: keys that only differ by invisible characters or surrounding
+    /// spaces would look alike to an operator and be different records.
+    /// </summary>
     public static void CheckKey(string? key, BackendLimits limits)
     {
         if (string.IsNullOrEmpty(key))
@@ -36,9 +40,22 @@ internal static class KeyRules
             throw new BackendException(ErrorCode.InvalidParams, $"Keys are limited to {limits.MaxKeyLength} characters.");
         }
 
-        if (key.Any(char.IsControl))
+        if (char.IsWhiteSpace(key[0]) || char.IsWhiteSpace(key[^1]))
         {
-            throw new BackendException(ErrorCode.InvalidParams, "Keys must not hold control characters.");
+            throw new BackendException(ErrorCode.InvalidParams, "Keys must not start or end with a space.");
+        }
+
+        if (!TextRules.IsWellFormed(key) || key.Any(IsInvisible))
+        {
+            throw new BackendException(ErrorCode.InvalidParams,
+                "Keys must not hold control, formatting or bidirectional characters, or lone surrogates.");
         }
     }
+
+    /// <summary>Control characters, and the format class, which holds the bidirectional marks and overrides and zero-width characters.</summary>
+    private static bool IsInvisible(char c) => char.GetUnicodeCategory(c) is
+        System.Globalization.UnicodeCategory.Control
+        or System.Globalization.UnicodeCategory.Format
+        or System.Globalization.UnicodeCategory.LineSeparator
+        or System.Globalization.UnicodeCategory.ParagraphSeparator;
 }

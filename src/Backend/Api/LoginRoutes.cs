@@ -6,7 +6,10 @@ using Backend.Storage;
 
 namespace Backend.Api;
 
-/// <summary>Device login: finds or creates the account, opens a session and returns the combined player information.</summary>
+/// <summary>
+/// Device login: finds or creates the account, opens a session and returns the combined player
+/// information; and logout, which ends the session.
+/// </summary>
 internal static class LoginRoutes
 {
     public const string EntityType = "title_player_account";
@@ -15,6 +18,16 @@ internal static class LoginRoutes
     public static void Map(RouteGroupBuilder client)
     {
         client.MapPost("/login/device", LoginAsync).WithMetadata(NoSessionRequired.Instance);
+        client.MapPost("/logout", LogoutAsync);
+    }
+
+    /// <summary>Ends the session of the request's own ticket; the player's other sessions go on.</summary>
+    private static async Task LogoutAsync(HttpContext context)
+    {
+        var services = context.RequestServices.GetRequiredService<BackendServices>();
+        var session = PlayerSession.Of(context);
+        await services.Store.RevokeSessionAsync(session.TicketHash, context.RequestAborted).ConfigureAwait(false);
+        await Respond.Json(context, new LogoutResponse(true), BackendJsonContext.Wire.LogoutResponse).ConfigureAwait(false);
     }
 
     private static async Task LoginAsync(HttpContext context)
@@ -32,37 +45,34 @@ internal static class LoginRoutes
         }
 
         var ct = context.RequestAborted;
+        var limits = services.Limits;
+        if (request.CreateAccount
+            && await services.Store.FindPlayerByDeviceAsync(deviceHash, ct).ConfigureAwait(false) is null
+            && !services.AccountCreationLimiter.TryAcquire(ClientAddress.Of(context)))
+        {
+            throw new BackendException(ErrorCode.AccountCreationRateExceeded,
+                $"More than {limits.MaxAccountsPerAddress} new accounts from this address within {limits.AccountCreationWindow.TotalMinutes:0.###} minutes; try again later.");
+        }
+
         var now = services.Now;
-        PlayerAccount? player;
-        var created = false;
-        if (request.CreateAccount)
-        {
-            (player, created) = await services.Store
-                .GetOrCreatePlayerForDeviceAsync(deviceHash, Secrets.NewId(), Secrets.NewId(), now, ct).ConfigureAwait(false);
-        }
-        else
-        {
-            player = await services.Store.FindPlayerByDeviceAsync(deviceHash, ct).ConfigureAwait(false)
-                ?? throw new BackendException(ErrorCode.AccountNotFound, "No account is linked to this device.");
-        }
-
-        if (player.DeletedAt is not null)
-        {
-            throw new BackendException(ErrorCode.AccountDeleted, "The account linked to this device was deleted.");
-        }
-
-        if (player.BannedUntil > now)
-        {
-            throw new BackendException(ErrorCode.AccountBanned, $"The account is banned until {player.BannedUntil:O}.");
-        }
-
         var ticket = Secrets.NewSessionTicket();
-        var expires = now + services.Limits.SessionLifetime;
-        await services.Store.CreateSessionAsync(
-            new NewSession(Secrets.HashTicket(ticket), player.PlayerId, now, expires, request.DeviceModel, request.OperatingSystem),
-            ct).ConfigureAwait(false);
+        var expires = now + limits.SessionLifetime;
+        var login = new DeviceLogin(deviceHash, request.CreateAccount, Secrets.NewId(), Secrets.NewId(),
+            new NewSession(Secrets.HashTicket(ticket), now, expires, request.DeviceModel, request.OperatingSystem),
+            limits.MaxSessionsPerPlayer);
+        var outcome = await services.Store.LogInWithDeviceAsync(login, ct).ConfigureAwait(false);
+        switch (outcome.Status)
+        {
+            case LoginStatus.AccountNotFound:
+                throw new BackendException(ErrorCode.AccountNotFound, "No account is linked to this device.");
+            case LoginStatus.AccountDeleted:
+                throw new BackendException(ErrorCode.AccountDeleted, "The account linked to this device was deleted.");
+            case LoginStatus.AccountBanned:
+                throw new BackendException(ErrorCode.AccountBanned, $"The account is banned until {outcome.Player!.BannedUntil:O}.");
+        }
 
         // The payload shows the account as it is after this login.
+        var player = outcome.Player!;
         var loggedIn = player with
         {
             LastLoginAt = now,
@@ -72,7 +82,7 @@ internal static class LoginRoutes
         var payload = await BuildPayloadAsync(services, loggedIn, info, ct).ConfigureAwait(false);
         var response = new LoginResponse(
             player.PlayerId,
-            created,
+            outcome.Created,
             ticket,
             new EntityTokenInfo(new EntityKey(player.EntityId, EntityType), expires),
             player.LastLoginAt,

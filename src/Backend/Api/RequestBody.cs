@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Serialization.Metadata;
 using Backend.Errors;
+using Microsoft.Net.Http.Headers;
 
 namespace Backend.Api;
 
@@ -24,6 +25,13 @@ internal static class RequestBody
             throw new BackendException(ErrorCode.InvalidParams, "This request needs a JSON body.");
         }
 
+        // A form, XML or text body that happens to parse as JSON is still not what the client meant to send.
+        if (!IsJson(context.Request.ContentType))
+        {
+            throw new BackendException(ErrorCode.UnsupportedContentType,
+                "The body must be sent as Content-Type: application/json (UTF-8).");
+        }
+
         T? value;
         try
         {
@@ -35,6 +43,18 @@ internal static class RequestBody
         }
 
         return value ?? throw new BackendException(ErrorCode.InvalidParams, "The body must be a JSON object.");
+    }
+
+    private static bool IsJson(string? contentType)
+    {
+        if (!MediaTypeHeaderValue.TryParse(contentType, out var parsed)
+            || !string.Equals(parsed.MediaType.Value, "application/json", StringComparison.OrdinalIgnoreCase))
+        {
+            return false;
+        }
+
+        var charset = parsed.Charset.Value;
+        return charset is null || charset.Equals("utf-8", StringComparison.OrdinalIgnoreCase);
     }
 
     private static async Task<byte[]> ReadCappedAsync(HttpContext context, int maxBytes)

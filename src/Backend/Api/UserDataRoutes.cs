@@ -54,7 +54,17 @@ internal static class UserDataRoutes
         foreach (var (key, value) in data)
         {
             KeyRules.CheckKey(key, limits);
-            if (value is not null && Encoding.UTF8.GetByteCount(value) > limits.MaxValueBytes)
+            if (value is null)
+            {
+                continue;
+            }
+
+            if (!TextRules.IsWellFormed(value))
+            {
+                throw new BackendException(ErrorCode.InvalidParams, $"The value of \"{key}\" holds a lone surrogate.");
+            }
+
+            if (Encoding.UTF8.GetByteCount(value) > limits.MaxValueBytes)
             {
                 throw new BackendException(ErrorCode.ValueTooLong, $"The value of \"{key}\" is longer than {limits.MaxValueBytes} bytes.");
             }
@@ -67,7 +77,19 @@ internal static class UserDataRoutes
                 $"More than {limits.MaxUpdatesPerWindow} updates within {limits.UpdateWindow.TotalSeconds:0.###} seconds; wait before saving again.");
         }
 
-        await services.Store.UpdateUserDataAsync(player.PlayerId, data, services.Now, context.RequestAborted).ConfigureAwait(false);
+        var quota = new UserDataQuota(limits.MaxKeysPerPlayer, limits.MaxUserDataBytesPerPlayer);
+        var status = await services.Store.UpdateUserDataAsync(player.PlayerId, data, services.Now, quota, context.RequestAborted)
+            .ConfigureAwait(false);
+        switch (status)
+        {
+            case UserDataUpdateStatus.TooManyKeys:
+                throw new BackendException(ErrorCode.UserDataKeyLimitExceeded,
+                    $"A player keeps at most {limits.MaxKeysPerPlayer} keys; remove some (a null value removes a key) before adding more.");
+            case UserDataUpdateStatus.TooManyBytes:
+                throw new BackendException(ErrorCode.UserDataSizeLimitExceeded,
+                    $"A player keeps at most {limits.MaxUserDataBytesPerPlayer} bytes of user data; this update would take more.");
+        }
+
         await Respond.Json(context, new UpdateUserDataResponse(data.Count), BackendJsonContext.Wire.UpdateUserDataResponse)
             .ConfigureAwait(false);
     }

@@ -60,11 +60,20 @@ internal sealed class ClientGateMiddleware(RequestDelegate next, BackendServices
             throw new BackendException(ErrorCode.SessionTicketMissing, $"This request needs the {SessionTicketHeader} header; log in first.");
         }
 
-        var found = ticket.Length > Secrets.MaxTicketLength
-            ? null
-            : await services.Store.FindSessionAsync(Secrets.HashTicket(ticket), context.RequestAborted).ConfigureAwait(false);
+        // An address that keeps sending tickets we never issued is guessing; its tickets are no
+        // longer looked up at all, so guessing costs the database nothing.
+        var address = ClientAddress.Of(context);
+        if (!services.InvalidTicketLimiter.HasPermit(address))
+        {
+            throw new BackendException(ErrorCode.InvalidTicketRateExceeded,
+                $"More than {services.Limits.MaxInvalidTicketsPerAddress} invalid session tickets from this address; log in again later.");
+        }
+
+        var hash = Secrets.IsTicketShaped(ticket) ? Secrets.HashTicket(ticket) : null;
+        var found = hash is null ? null : await services.Store.FindSessionAsync(hash, context.RequestAborted).ConfigureAwait(false);
         if (found is null)
         {
+            services.InvalidTicketLimiter.TryAcquire(address);
             throw new BackendException(ErrorCode.SessionTicketInvalid, "The session ticket is not valid.");
         }
 
@@ -84,6 +93,6 @@ internal sealed class ClientGateMiddleware(RequestDelegate next, BackendServices
             throw new BackendException(ErrorCode.AccountBanned, $"The account is banned until {found.BannedUntil:O}.");
         }
 
-        return new PlayerSession(found.PlayerId);
+        return new PlayerSession(found.PlayerId, hash!);
     }
 }

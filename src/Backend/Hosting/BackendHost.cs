@@ -5,6 +5,8 @@ using Backend.Storage;
 using Backend.Storage.Sqlite;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Server.Kestrel.Core;
+using System.Security.Cryptography.X509Certificates;
 
 namespace Backend.Hosting;
 
@@ -16,12 +18,16 @@ public sealed class BackendHost : IAsyncDisposable
 {
     private readonly WebApplication _app;
     private readonly IBackendStore _store;
+    private readonly SessionPruner _pruner;
+    private readonly X509Certificate2? _certificate;
     private int _stopped;
 
-    private BackendHost(WebApplication app, IBackendStore store, Uri baseAddress)
+    private BackendHost(WebApplication app, IBackendStore store, SessionPruner pruner, X509Certificate2? certificate, Uri baseAddress)
     {
         _app = app;
         _store = store;
+        _pruner = pruner;
+        _certificate = certificate;
         BaseAddress = baseAddress;
     }
 
@@ -35,27 +41,80 @@ public sealed class BackendHost : IAsyncDisposable
     public static async Task<BackendHost> StartAsync(BackendOptions options, CancellationToken cancellationToken = default)
     {
         ArgumentNullException.ThrowIfNull(options);
+
+        // Everything that can be checked without the database is, so a setting that cannot work
+        // fails here, before a file is created or a request is answered.
         options.Limits.Validate();
         if (string.IsNullOrWhiteSpace(options.TitleId))
         {
             throw new ArgumentException("The title id must not be empty.", nameof(options));
         }
 
-        var store = SqliteBackendStore.Open(options.DatabasePath);
+        if (options.SessionPruneInterval <= TimeSpan.Zero)
+        {
+            throw new ArgumentException("The session prune interval must be positive.", nameof(options));
+        }
+
+        var addresses = ListenAddress.ParseAll(options.Url);
+        var certificate = LoadCertificate(options, addresses);
+
+        IBackendStore store;
+        try
+        {
+            store = SqliteBackendStore.Open(options.DatabasePath);
+        }
+        catch
+        {
+            certificate?.Dispose();
+            throw;
+        }
+
+        WebApplication? app = null;
         try
         {
             await ContentSeeder.SeedMissingAsync(store, options.ResolveContentDirectory(), options.TimeProvider.GetUtcNow(), cancellationToken)
                 .ConfigureAwait(false);
-            var app = Build(options, store);
+            app = Build(options, store, addresses, certificate);
+            var pruner = new SessionPruner(store, options.TimeProvider, options.SessionPruneInterval,
+                app.Services.GetRequiredService<ILogger<SessionPruner>>());
             await app.StartAsync(cancellationToken).ConfigureAwait(false);
+            pruner.Start();
             var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-            return new BackendHost(app, store, new Uri(address.EndsWith('/') ? address : address + "/"));
+            return new BackendHost(app, store, pruner, certificate, new Uri(address.EndsWith('/') ? address : address + "/"));
         }
         catch
         {
+            if (app is not null)
+            {
+                await app.DisposeAsync().ConfigureAwait(false);
+            }
+
             await store.DisposeAsync().ConfigureAwait(false);
+            certificate?.Dispose();
             throw;
         }
+    }
+
+    /// <summary>Deletes expired sessions now, as the service does by itself every <see cref="BackendOptions.SessionPruneInterval"/>.</summary>
+    internal Task<int> PruneSessionsAsync() => _pruner.PruneOnceAsync();
+
+    private static X509Certificate2? LoadCertificate(BackendOptions options, IReadOnlyList<ListenAddress> addresses)
+    {
+        var https = addresses.Any(a => a.Https);
+        if (options.CertificatePath is null)
+        {
+            return https
+                ? throw new ArgumentException("An https:// address needs a certificate (--certificate, or GLOOP_BACKEND_CERTIFICATE).")
+                : null;
+        }
+
+        if (!https)
+        {
+            throw new ArgumentException("A certificate is set but no address is https://; the service would not use it.");
+        }
+
+        // Certificates are judged by real time, whatever clock the service's records run on.
+        return ServerCertificate.Load(options.CertificatePath, options.CertificateKeyPath, options.CertificatePassword, DateTimeOffset.UtcNow);
     }
 
     /// <summary>Completes when the host is stopped, by <see cref="StopAsync"/> or by the process being asked to end.</summary>
@@ -68,14 +127,17 @@ public sealed class BackendHost : IAsyncDisposable
             return;
         }
 
+        await _pruner.DisposeAsync().ConfigureAwait(false);
         await _app.StopAsync(cancellationToken).ConfigureAwait(false);
         await _app.DisposeAsync().ConfigureAwait(false);
         await _store.DisposeAsync().ConfigureAwait(false);
+        _certificate?.Dispose();
     }
 
     public async ValueTask DisposeAsync() => await StopAsync().ConfigureAwait(false);
 
-    private static WebApplication Build(BackendOptions options, IBackendStore store)
+    private static WebApplication Build(
+        BackendOptions options, IBackendStore store, IReadOnlyList<ListenAddress> addresses, X509Certificate2? certificate)
     {
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
         {
@@ -84,12 +146,18 @@ public sealed class BackendHost : IAsyncDisposable
             ContentRootPath = AppContext.BaseDirectory,
             ApplicationName = typeof(BackendHost).Assembly.GetName().Name,
         });
-        builder.WebHost.UseUrls(options.Url);
-        builder.WebHost.ConfigureKestrel(kestrel => kestrel.AddServerHeader = false);
+        builder.WebHost.ConfigureKestrel(kestrel =>
+        {
+            kestrel.AddServerHeader = false;
+            foreach (var address in addresses)
+            {
+                Listen(kestrel, address, certificate);
+            }
+        });
         builder.Logging.ClearProviders();
         options.ConfigureLogging?.Invoke(builder.Logging);
         builder.Services.AddSingleton(store);
-        builder.Services.AddSingleton(new BackendServices(store, options));
+        builder.Services.AddSingleton(_ => new BackendServices(store, options));
 
         var app = builder.Build();
         app.UseMiddleware<RequestLogMiddleware>();
@@ -105,5 +173,30 @@ public sealed class BackendHost : IAsyncDisposable
         InventoryRoutes.Map(client);
         EventRoutes.Map(client);
         return app;
+    }
+
+    private static void Listen(KestrelServerOptions kestrel, ListenAddress address, X509Certificate2? certificate)
+    {
+        void Configure(ListenOptions listen)
+        {
+            // HTTP/1.1 only: it is all the clients need, and every answer it gives, Kestrel's own
+            // refusals included, can carry the error body.
+            listen.Protocols = HttpProtocols.Http1;
+            if (address.Https)
+            {
+                listen.UseHttps(certificate!);
+            }
+
+            ServerErrorBodies.Use(listen);
+        }
+
+        if (address.Ip is null)
+        {
+            kestrel.ListenAnyIP(address.Port, Configure);
+        }
+        else
+        {
+            kestrel.Listen(address.Ip, address.Port, Configure);
+        }
     }
 }

@@ -16,8 +16,20 @@ public sealed class BackendOptions
 
     public string TitleId { get; set; } = DefaultTitleId;
 
-    /// <summary>Address to listen on; port 0 picks a free port (see <see cref="BackendHost.BaseAddress"/>).</summary>
+    /// <summary>
+    /// Address to listen on (several separated by <c>;</c>); port 0 picks a free port (see
+    /// <see cref="BackendHost.BaseAddress"/>). An <c>https://</c> address needs <see cref="CertificatePath"/>.
+    /// </summary>
     public string Url { get; set; } = DefaultUrl;
+
+    /// <summary>The TLS certificate: a PKCS#12 file, or a PEM certificate when <see cref="CertificateKeyPath"/> is set.</summary>
+    public string? CertificatePath { get; set; }
+
+    /// <summary>The PEM private key of a PEM <see cref="CertificatePath"/>.</summary>
+    public string? CertificateKeyPath { get; set; }
+
+    /// <summary>Password of the PKCS#12 file or of an encrypted PEM key. Never logged.</summary>
+    public string? CertificatePassword { get; set; }
 
     public BackendLimits Limits { get; set; } = new();
 
@@ -25,6 +37,9 @@ public sealed class BackendOptions
     public string? ContentDirectory { get; set; }
 
     public TimeProvider TimeProvider { get; set; } = TimeProvider.System;
+
+    /// <summary>How often expired sessions are deleted.</summary>
+    public TimeSpan SessionPruneInterval { get; set; } = TimeSpan.FromMinutes(10);
 
     /// <summary>
     /// Where the service logs to. When unset, nothing is logged, which is what an embedded copy inside

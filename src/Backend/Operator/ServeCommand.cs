@@ -8,6 +8,11 @@ internal static class ServeCommand
 {
     public const string DefaultUrl = "http://127.0.0.1:5080";
 
+    /// <summary>Where the certificate settings come from when not on the command line; the password only ever comes from here.</summary>
+    public const string CertificateVariable = "GLOOP_BACKEND_CERTIFICATE";
+    public const string CertificateKeyVariable = "GLOOP_BACKEND_CERTIFICATE_KEY";
+    public const string CertificatePasswordVariable = "GLOOP_BACKEND_CERTIFICATE_PASSWORD";
+
     public static void Configure(RootCommand root)
     {
         var defaults = new BackendLimits();
@@ -30,8 +35,25 @@ internal static class ServeCommand
         var window = LimitOption("--update-window-seconds", "Length of that window in seconds.", (int)defaults.UpdateWindow.TotalSeconds);
         var rate = LimitOption("--requests-per-second", "Most requests per player per second (1199).", defaults.MaxRequestsPerSecond);
         var session = LimitOption("--session-hours", "Lifetime of a session ticket in hours.", (int)defaults.SessionLifetime.TotalHours);
+        var sessions = LimitOption("--sessions-per-player", "Most live sessions per player; a login beyond ends the oldest.", defaults.MaxSessionsPerPlayer);
+        var playerKeys = LimitOption("--max-keys-per-player", "Most user-data keys one player keeps (2013).", defaults.MaxKeysPerPlayer);
+        var playerBytes = LimitOption("--max-bytes-per-player", "Most bytes of user data one player keeps (2014).", defaults.MaxUserDataBytesPerPlayer);
+        var eventBytes = LimitOption("--max-event-bytes", "Largest event body (2016).", defaults.MaxEventBodyBytes);
+        var eventsPerDay = LimitOption("--events-per-day", "Most events per player in 24 hours (2015).", defaults.MaxEventsPerDay);
+        var accounts = LimitOption("--accounts-per-address-hour", "Most new accounts per client address per hour (2017).", defaults.MaxAccountsPerAddress);
+        var badTickets = LimitOption("--invalid-tickets-per-address-minute",
+            "Most refused tickets per client address per minute before its tickets are no longer looked up (2018).", defaults.MaxInvalidTicketsPerAddress);
+        var certificatePath = new Option<string?>("--certificate")
+        {
+            Description = $"TLS certificate for https:// addresses: a .pfx/.p12 file, or a PEM certificate with --certificate-key. Or set {CertificateVariable}. Its password, if any, only from {CertificatePasswordVariable}.",
+        };
+        var certificateKey = new Option<string?>("--certificate-key") { Description = $"PEM private key of a PEM --certificate. Or set {CertificateKeyVariable}." };
 
-        foreach (var option in new Option[] { urls, db, titleId, content, maxBody, maxValue, maxKeys, updates, window, rate, session })
+        foreach (var option in new Option[]
+                 {
+                     urls, db, titleId, content, maxBody, maxValue, maxKeys, updates, window, rate, session, sessions, playerKeys, playerBytes,
+                     eventBytes, eventsPerDay, accounts, badTickets, certificatePath, certificateKey,
+                 })
         {
             root.Add(option);
         }
@@ -51,10 +73,20 @@ internal static class ServeCommand
                     MaxValueBytes = result.GetValue(maxValue),
                     MaxKeysPerUpdate = result.GetValue(maxKeys),
                     MaxUpdatesPerWindow = result.GetValue(updates),
-                    UpdateWindow = TimeSpan.FromSeconds(result.GetValue(window)),
+                    UpdateWindow = Span(result.GetValue(window), TimeSpan.FromSeconds(1), "--update-window-seconds"),
                     MaxRequestsPerSecond = result.GetValue(rate),
-                    SessionLifetime = TimeSpan.FromHours(result.GetValue(session)),
+                    SessionLifetime = Span(result.GetValue(session), TimeSpan.FromHours(1), "--session-hours"),
+                    MaxSessionsPerPlayer = result.GetValue(sessions),
+                    MaxKeysPerPlayer = result.GetValue(playerKeys),
+                    MaxUserDataBytesPerPlayer = result.GetValue(playerBytes),
+                    MaxEventBodyBytes = result.GetValue(eventBytes),
+                    MaxEventsPerDay = result.GetValue(eventsPerDay),
+                    MaxAccountsPerAddress = result.GetValue(accounts),
+                    MaxInvalidTicketsPerAddress = result.GetValue(badTickets),
                 },
+                CertificatePath = result.GetValue(certificatePath) ?? Variable(CertificateVariable),
+                CertificateKeyPath = result.GetValue(certificateKey) ?? Variable(CertificateKeyVariable),
+                CertificatePassword = Variable(CertificatePasswordVariable),
                 ConfigureLogging = logging =>
                 {
                     logging.AddSimpleConsole(console =>
@@ -74,6 +106,19 @@ internal static class ServeCommand
             Console.Out.Flush();
             await host.WaitForShutdownAsync(ct).ConfigureAwait(false);
         });
+    }
+
+    private static string? Variable(string name) => Environment.GetEnvironmentVariable(name) is { Length: > 0 } value ? value : null;
+
+    /// <summary>A count of units as a span; a count too large for any span is refused like any other unworkable setting.</summary>
+    private static TimeSpan Span(int count, TimeSpan unit, string option)
+    {
+        if (count <= 0 || count > TimeSpan.MaxValue.Ticks / unit.Ticks)
+        {
+            throw new OperatorException($"{option} {count} cannot work: it must be positive and not absurdly long.");
+        }
+
+        return unit * count;
     }
 
     private static Option<int> LimitOption(string name, string description, int defaultValue) => new(name)

@@ -9,18 +9,27 @@ public interface IBackendStore : IAsyncDisposable
     // Accounts and sessions
     Task<PlayerAccount?> FindPlayerByDeviceAsync(string deviceHash, CancellationToken ct = default);
 
-    /// <summary>Finds the device's player or creates one; <c>Created</c> tells which.</summary>
-    Task<(PlayerAccount Player, bool Created)> GetOrCreatePlayerForDeviceAsync(
-        string deviceHash, string newPlayerId, string newEntityId, DateTimeOffset now, CancellationToken ct = default);
+    /// <summary>
+    /// The whole of a device login as one unit: finds the device's player (creating it when asked),
+    /// refuses a deleted or banned one, and otherwise opens the session, records the login, ends the
+    /// player's expired sessions and, beyond <see cref="DeviceLogin.MaxLiveSessions"/>, its oldest ones.
+    /// A login that is refused stores nothing, not even a new account.
+    /// </summary>
+    Task<LoginOutcome> LogInWithDeviceAsync(DeviceLogin login, CancellationToken ct = default);
 
     Task<PlayerAccount?> GetPlayerAsync(string playerId, CancellationToken ct = default);
 
     Task<IReadOnlyList<PlayerAccount>> ListPlayersAsync(CancellationToken ct = default);
 
-    /// <summary>Stores the session, records the login on the player and drops the player's expired sessions.</summary>
-    Task CreateSessionAsync(NewSession session, CancellationToken ct = default);
-
     Task<SessionInfo?> FindSessionAsync(string ticketHash, CancellationToken ct = default);
+
+    /// <summary>Ends one session (logout).</summary>
+    /// <returns>false when there was no such session.</returns>
+    Task<bool> RevokeSessionAsync(string ticketHash, CancellationToken ct = default);
+
+    /// <summary>Deletes every session that expired at or before <paramref name="now"/>.</summary>
+    /// <returns>How many were deleted.</returns>
+    Task<int> PruneExpiredSessionsAsync(DateTimeOffset now, CancellationToken ct = default);
 
     /// <returns>false when there is no such player.</returns>
     Task<bool> SetBannedUntilAsync(string playerId, DateTimeOffset? until, CancellationToken ct = default);
@@ -34,9 +43,12 @@ public interface IBackendStore : IAsyncDisposable
     Task<IReadOnlyDictionary<string, StoredValue>> GetUserDataAsync(
         string playerId, IReadOnlyCollection<string>? keys, CancellationToken ct = default);
 
-    /// <summary>Writes all changes or none; a null value removes the key.</summary>
-    Task UpdateUserDataAsync(
-        string playerId, IReadOnlyDictionary<string, string?> changes, DateTimeOffset now, CancellationToken ct = default);
+    /// <summary>
+    /// Writes all changes or none; a null value removes the key. Nothing is written when the player
+    /// would then keep more than the quota allows, unless the update shrinks what is kept.
+    /// </summary>
+    Task<UserDataUpdateStatus> UpdateUserDataAsync(
+        string playerId, IReadOnlyDictionary<string, string?> changes, DateTimeOffset now, UserDataQuota quota, CancellationToken ct = default);
 
     // Title data
     /// <param name="keys">The keys wanted, or null for all.</param>
@@ -62,7 +74,13 @@ public interface IBackendStore : IAsyncDisposable
     Task<ConsumeOutcome> ConsumeItemAsync(string playerId, string itemInstanceId, int count, CancellationToken ct = default);
 
     // Player events
-    Task<long> AddPlayerEventAsync(string playerId, string eventName, string bodyJson, DateTimeOffset now, CancellationToken ct = default);
+    /// <summary>
+    /// Stores the event unless the player already wrote <paramref name="maxPerDay"/> events in the last
+    /// 24 hours (counted per UTC day, the day before weighted by how much of it is still within 24 hours).
+    /// </summary>
+    /// <returns>The event's id, or null when the daily allowance is used up and nothing was stored.</returns>
+    Task<long?> AddPlayerEventAsync(
+        string playerId, string eventName, string bodyJson, DateTimeOffset now, int maxPerDay, CancellationToken ct = default);
 
     IAsyncEnumerable<PlayerEventRecord> ReadPlayerEventsAsync(string? playerId, DateTimeOffset? since, CancellationToken ct = default);
 }

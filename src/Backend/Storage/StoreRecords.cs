@@ -55,8 +55,40 @@ public sealed record ConsumeOutcome(ConsumeStatus Status, int RemainingUses);
 /// <summary>What a new session needs; the ticket itself never reaches the store, only its hash.</summary>
 public sealed record NewSession(
     string TicketHash,
-    string PlayerId,
     DateTimeOffset CreatedAt,
     DateTimeOffset ExpiresAt,
     string? DeviceModel,
     string? OperatingSystem);
+
+/// <summary>A device login; the new ids are used only when the account is created.</summary>
+public sealed record DeviceLogin(
+    string DeviceHash,
+    bool CreateAccount,
+    string NewPlayerId,
+    string NewEntityId,
+    NewSession Session,
+    int MaxLiveSessions);
+
+public enum LoginStatus
+{
+    LoggedIn,
+    AccountNotFound,
+    AccountDeleted,
+    AccountBanned,
+}
+
+/// <summary>
+/// How a login went. <c>Player</c> is the account as it was before this login (null only for
+/// <see cref="LoginStatus.AccountNotFound"/>); <c>Created</c> tells that this login made it.
+/// </summary>
+public sealed record LoginOutcome(LoginStatus Status, PlayerAccount? Player, bool Created);
+
+/// <summary>How much user data one player may keep: keys, and bytes of keys and values in UTF-8.</summary>
+public sealed record UserDataQuota(int MaxKeys, int MaxBytes);
+
+public enum UserDataUpdateStatus
+{
+    Updated,
+    TooManyKeys,
+    TooManyBytes,
+}

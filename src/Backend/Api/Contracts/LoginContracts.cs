@@ -70,3 +70,5 @@ public sealed record ContactEmail(string EmailAddress, string? Name);
 public sealed record PlayerLocation(string? ContinentCode, string? CountryCode, string? City, DateTimeOffset LastLogin);
 
 public sealed record VirtualCurrencyRechargeTime(int SecondsToRecharge, DateTimeOffset RechargeTime, int RechargeMax);
+
+public sealed record LogoutResponse(bool SessionEnded);

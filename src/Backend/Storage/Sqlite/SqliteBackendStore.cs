@@ -65,24 +65,55 @@ public sealed class SqliteBackendStore : IBackendStore
         return Task.FromResult(FindPlayerByDevice(c, null, deviceHash));
     }
 
-    public Task<(PlayerAccount Player, bool Created)> GetOrCreatePlayerForDeviceAsync(
-        string deviceHash, string newPlayerId, string newEntityId, DateTimeOffset now, CancellationToken ct = default)
+    public Task<LoginOutcome> LogInWithDeviceAsync(DeviceLogin login, CancellationToken ct = default)
     {
+        var session = login.Session;
         using var c = OpenConnection();
         using var tx = c.BeginTransaction();
-        var existing = FindPlayerByDevice(c, tx, deviceHash);
-        if (existing is not null)
+        var player = FindPlayerByDevice(c, tx, login.DeviceHash);
+        var created = false;
+        if (player is null)
         {
-            return Task.FromResult((existing, false));
+            if (!login.CreateAccount)
+            {
+                return Task.FromResult(new LoginOutcome(LoginStatus.AccountNotFound, null, false));
+            }
+
+            Execute(c, tx, "INSERT INTO players (player_id, entity_id, created_at) VALUES ($id, $entity, $now);",
+                ("$id", login.NewPlayerId), ("$entity", login.NewEntityId), ("$now", Ms(session.CreatedAt)));
+            Execute(c, tx, "INSERT INTO devices (device_hash, player_id) VALUES ($hash, $id);",
+                ("$hash", login.DeviceHash), ("$id", login.NewPlayerId));
+            player = new PlayerAccount(login.NewPlayerId, login.NewEntityId, FromMs(Ms(session.CreatedAt)), null, null, null, null, null);
+            created = true;
         }
 
-        Execute(c, tx, "INSERT INTO players (player_id, entity_id, created_at) VALUES ($id, $entity, $now);",
-            ("$id", newPlayerId), ("$entity", newEntityId), ("$now", Ms(now)));
-        Execute(c, tx, "INSERT INTO devices (device_hash, player_id) VALUES ($hash, $id);",
-            ("$hash", deviceHash), ("$id", newPlayerId));
+        // Refusals return before the commit: the transaction rolls back, and nothing of this login stays.
+        if (player.DeletedAt is not null)
+        {
+            return Task.FromResult(new LoginOutcome(LoginStatus.AccountDeleted, player, false));
+        }
+
+        if (player.BannedUntil > session.CreatedAt)
+        {
+            return Task.FromResult(new LoginOutcome(LoginStatus.AccountBanned, player, false));
+        }
+
+        var id = player.PlayerId;
+        Execute(c, tx, "DELETE FROM sessions WHERE player_id = $id AND expires_at <= $now;", ("$id", id), ("$now", Ms(session.CreatedAt)));
+        Execute(c, tx,
+            "INSERT INTO sessions (ticket_hash, player_id, created_at, expires_at) VALUES ($hash, $id, $created, $expires);",
+            ("$hash", session.TicketHash), ("$id", id), ("$created", Ms(session.CreatedAt)), ("$expires", Ms(session.ExpiresAt)));
+        Execute(c, tx,
+            """
+            DELETE FROM sessions WHERE player_id = $id AND rowid NOT IN
+                (SELECT rowid FROM sessions WHERE player_id = $id ORDER BY created_at DESC, rowid DESC LIMIT $keep);
+            """,
+            ("$id", id), ("$keep", login.MaxLiveSessions));
+        Execute(c, tx,
+            "UPDATE players SET last_login_at = $now, device_model = COALESCE($model, device_model), operating_system = COALESCE($os, operating_system) WHERE player_id = $id;",
+            ("$now", Ms(session.CreatedAt)), ("$model", session.DeviceModel), ("$os", session.OperatingSystem), ("$id", id));
         tx.Commit();
-        var created = new PlayerAccount(newPlayerId, newEntityId, FromMs(Ms(now)), null, null, null, null, null);
-        return Task.FromResult((created, true));
+        return Task.FromResult(new LoginOutcome(LoginStatus.LoggedIn, player, created));
     }
 
     public Task<PlayerAccount?> GetPlayerAsync(string playerId, CancellationToken ct = default)
@@ -107,24 +138,6 @@ public sealed class SqliteBackendStore : IBackendStore
         return Task.FromResult<IReadOnlyList<PlayerAccount>>(players);
     }
 
-    public Task CreateSessionAsync(NewSession session, CancellationToken ct = default)
-    {
-        using var c = OpenConnection();
-        using var tx = c.BeginTransaction();
-        Execute(c, tx, "DELETE FROM sessions WHERE player_id = $id AND expires_at <= $now;",
-            ("$id", session.PlayerId), ("$now", Ms(session.CreatedAt)));
-        Execute(c, tx,
-            "INSERT INTO sessions (ticket_hash, player_id, created_at, expires_at) VALUES ($hash, $id, $created, $expires);",
-            ("$hash", session.TicketHash), ("$id", session.PlayerId),
-            ("$created", Ms(session.CreatedAt)), ("$expires", Ms(session.ExpiresAt)));
-        Execute(c, tx,
-            "UPDATE players SET last_login_at = $now, device_model = COALESCE($model, device_model), operating_system = COALESCE($os, operating_system) WHERE player_id = $id;",
-            ("$now", Ms(session.CreatedAt)), ("$model", session.DeviceModel), ("$os", session.OperatingSystem),
-            ("$id", session.PlayerId));
-        tx.Commit();
-        return Task.CompletedTask;
-    }
-
     public Task<SessionInfo?> FindSessionAsync(string ticketHash, CancellationToken ct = default)
     {
         using var c = OpenConnection();
@@ -142,6 +155,18 @@ public sealed class SqliteBackendStore : IBackendStore
         }
 
         return Task.FromResult<SessionInfo?>(new SessionInfo(r.GetString(0), FromMs(r.GetInt64(1)), OptionalTime(r, 2), OptionalTime(r, 3)));
+    }
+
+    public Task<bool> RevokeSessionAsync(string ticketHash, CancellationToken ct = default)
+    {
+        using var c = OpenConnection();
+        return Task.FromResult(Execute(c, null, "DELETE FROM sessions WHERE ticket_hash = $hash;", ("$hash", ticketHash)) > 0);
+    }
+
+    public Task<int> PruneExpiredSessionsAsync(DateTimeOffset now, CancellationToken ct = default)
+    {
+        using var c = OpenConnection();
+        return Task.FromResult(Execute(c, null, "DELETE FROM sessions WHERE expires_at <= $now;", ("$now", Ms(now))));
     }
 
     public Task<bool> SetBannedUntilAsync(string playerId, DateTimeOffset? until, CancellationToken ct = default)
@@ -190,11 +215,12 @@ public sealed class SqliteBackendStore : IBackendStore
         return Task.FromResult<IReadOnlyDictionary<string, StoredValue>>(result);
     }
 
-    public Task UpdateUserDataAsync(
-        string playerId, IReadOnlyDictionary<string, string?> changes, DateTimeOffset now, CancellationToken ct = default)
+    public Task<UserDataUpdateStatus> UpdateUserDataAsync(
+        string playerId, IReadOnlyDictionary<string, string?> changes, DateTimeOffset now, UserDataQuota quota, CancellationToken ct = default)
     {
         using var c = OpenConnection();
         using var tx = c.BeginTransaction();
+        var before = UserDataUsage(c, tx, playerId);
         foreach (var (key, value) in changes)
         {
             if (value is null)
@@ -212,8 +238,21 @@ public sealed class SqliteBackendStore : IBackendStore
             }
         }
 
+        // Over the quota only counts when the update grows what is kept: a player above a lowered
+        // quota can still save as long as it does not take more.
+        var after = UserDataUsage(c, tx, playerId);
+        if (after.Keys > quota.MaxKeys && after.Keys > before.Keys)
+        {
+            return Task.FromResult(UserDataUpdateStatus.TooManyKeys);
+        }
+
+        if (after.Bytes > quota.MaxBytes && after.Bytes > before.Bytes)
+        {
+            return Task.FromResult(UserDataUpdateStatus.TooManyBytes);
+        }
+
         tx.Commit();
-        return Task.CompletedTask;
+        return Task.FromResult(UserDataUpdateStatus.Updated);
     }
 
     // ---- title data ----
@@ -387,13 +426,54 @@ public sealed class SqliteBackendStore : IBackendStore
 
     // ---- player events ----
 
-    public Task<long> AddPlayerEventAsync(string playerId, string eventName, string bodyJson, DateTimeOffset now, CancellationToken ct = default)
+    public Task<long?> AddPlayerEventAsync(
+        string playerId, string eventName, string bodyJson, DateTimeOffset now, int maxPerDay, CancellationToken ct = default)
     {
+        var ms = Ms(now);
+        var day = ms / MsPerDay;
         using var c = OpenConnection();
-        using var cmd = Command(c, null,
-            "INSERT INTO player_events (player_id, event_name, body, created_at) VALUES ($id, $name, $body, $now) RETURNING event_id;",
-            ("$id", playerId), ("$name", eventName), ("$body", bodyJson), ("$now", Ms(now)));
-        return Task.FromResult(Convert.ToInt64(cmd.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture));
+        using var tx = c.BeginTransaction();
+        long today = 0, yesterday = 0;
+        using (var counts = Command(c, tx, "SELECT day, count FROM event_counts WHERE player_id = $id AND day >= $yesterday;",
+                   ("$id", playerId), ("$yesterday", day - 1)))
+        using (var r = counts.ExecuteReader())
+        {
+            while (r.Read())
+            {
+                if (r.GetInt64(0) == day)
+                {
+                    today = r.GetInt64(1);
+                }
+                else if (r.GetInt64(0) == day - 1)
+                {
+                    yesterday = r.GetInt64(1);
+                }
+            }
+        }
+
+        var stillWithin24Hours = 1.0 - (double)(ms % MsPerDay) / MsPerDay;
+        if (today + yesterday * stillWithin24Hours >= maxPerDay)
+        {
+            return Task.FromResult<long?>(null);
+        }
+
+        Execute(c, tx, "DELETE FROM event_counts WHERE player_id = $id AND day < $yesterday;", ("$id", playerId), ("$yesterday", day - 1));
+        Execute(c, tx,
+            """
+            INSERT INTO event_counts (player_id, day, count) VALUES ($id, $day, 1)
+            ON CONFLICT (player_id, day) DO UPDATE SET count = count + 1;
+            """,
+            ("$id", playerId), ("$day", day));
+        long id;
+        using (var cmd = Command(c, tx,
+                   "INSERT INTO player_events (player_id, event_name, body, created_at) VALUES ($id, $name, $body, $now) RETURNING event_id;",
+                   ("$id", playerId), ("$name", eventName), ("$body", bodyJson), ("$now", ms)))
+        {
+            id = Convert.ToInt64(cmd.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
+        }
+
+        tx.Commit();
+        return Task.FromResult<long?>(id);
     }
 
     public async IAsyncEnumerable<PlayerEventRecord> ReadPlayerEventsAsync(
@@ -415,6 +495,18 @@ public sealed class SqliteBackendStore : IBackendStore
     }
 
     // ---- helpers ----
+
+    private const long MsPerDay = 24 * 60 * 60 * 1000;
+
+    private static (long Keys, long Bytes) UserDataUsage(SqliteConnection c, SqliteTransaction tx, string playerId)
+    {
+        using var cmd = Command(c, tx,
+            "SELECT COUNT(*), COALESCE(SUM(length(CAST(key AS BLOB)) + length(CAST(value AS BLOB))), 0) FROM user_data WHERE player_id = $id;",
+            ("$id", playerId));
+        using var r = cmd.ExecuteReader();
+        r.Read();
+        return (r.GetInt64(0), r.GetInt64(1));
+    }
 
     private const string PlayerSelect =
         "SELECT player_id, entity_id, created_at, last_login_at, banned_until, deleted_at, device_model, operating_system FROM players";

@@ -78,6 +78,15 @@ internal static class SqliteSchema
         );
         CREATE INDEX player_events_by_player ON player_events(player_id, event_id);
         """,
+        """
+        CREATE TABLE event_counts (
+            player_id TEXT NOT NULL REFERENCES players(player_id),
+            day       INTEGER NOT NULL,
+            count     INTEGER NOT NULL,
+            PRIMARY KEY (player_id, day)
+        ) WITHOUT ROWID;
+        CREATE INDEX sessions_by_expiry ON sessions(expires_at);
+        """,
     ];
 
     public static int LatestVersion => Migrations.Length;
