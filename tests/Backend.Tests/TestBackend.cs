@@ -27,7 +27,7 @@ internal sealed class TestBackend : IAsyncDisposable
     public BackendOptions Options { get; }
     public HttpClient Http { get; private set; }
 
-    public static async Task<TestBackend> StartAsync(BackendLimits? limits = null, string? folder = null)
+    public static async Task<TestBackend> StartAsync(BackendLimits? limits = null, string? folder = null, Action<BackendOptions>? configure = null)
     {
         folder ??= NewFolder();
         var clock = new ManualClock();
@@ -38,6 +38,7 @@ internal sealed class TestBackend : IAsyncDisposable
             Limits = limits ?? new BackendLimits(),
             TimeProvider = clock,
         };
+        configure?.Invoke(options);
         var host = await BackendHost.StartAsync(options);
         return new TestBackend(host, folder, clock, options);
     }
@@ -66,7 +67,8 @@ internal sealed class TestBackend : IAsyncDisposable
         return new Login(answer.Json.GetProperty("PlayerId").GetString()!, answer.Json.GetProperty("SessionTicket").GetString()!, answer.Json);
     }
 
-    public async Task<Answer> SendAsync(HttpMethod method, string path, string? body = null, string? ticket = null, string? titleId = TitleId)
+    public async Task<Answer> SendAsync(
+        HttpMethod method, string path, string? body = null, string? ticket = null, string? titleId = TitleId, string? contentType = "application/json")
     {
         using var request = new HttpRequestMessage(method, path);
         if (titleId is not null)
@@ -82,7 +84,7 @@ internal sealed class TestBackend : IAsyncDisposable
         if (body is not null)
         {
             request.Content = new StringContent(body, Encoding.UTF8);
-            request.Content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
+            request.Content.Headers.ContentType = contentType is null ? null : MediaTypeHeaderValue.Parse(contentType);
         }
 
         using var response = await Http.SendAsync(request);
@@ -94,6 +96,19 @@ internal sealed class TestBackend : IAsyncDisposable
     public Task<Answer> GetUserDataAsync(string ticket, params string[] keys) =>
         SendAsync(HttpMethod.Get, "client/user-data" + (keys.Length == 0 ? "" : "?" + string.Join("&", keys.Select(k => "keys=" + Uri.EscapeDataString(k)))),
             ticket: ticket);
+
+    /// <summary>One value straight from the database file, to see what a request left behind.</summary>
+    public long Count(string sql)
+    {
+        using var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={DatabasePath};Pooling=False");
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        return Convert.ToInt64(command.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    public Task<Answer> WriteEventAsync(string ticket, string name, string bodyJson) =>
+        SendAsync(HttpMethod.Post, "client/events", $$"""{"EventName":{{JsonSerializer.Serialize(name)}},"Body":{{bodyJson}}}""", ticket);
 
     public Task<Answer> UpdateUserDataAsync(string ticket, string dataJson) =>
         SendAsync(HttpMethod.Post, "client/user-data", $$"""{"Data":{{dataJson}}}""", ticket);
