@@ -84,7 +84,11 @@ public enum LoginStatus
 public sealed record LoginOutcome(LoginStatus Status, PlayerAccount? Player, bool Created);
 
 /// <summary>How much user data one player may keep: keys, and bytes of keys and values in UTF-8.</summary>
-public sealed record UserDataQuota(int MaxKeys, int MaxBytes);
+public sealed record UserDataQuota(int MaxKeys, int MaxBytes)
+{
+    /// <summary>For the operator's own writes, which no player quota bounds.</summary>
+    public static readonly UserDataQuota Unlimited = new(int.MaxValue, int.MaxValue);
+}
 
 public enum UserDataUpdateStatus
 {

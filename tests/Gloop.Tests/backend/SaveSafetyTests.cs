@@ -1,4 +1,5 @@
 using Backend.Hosting;
+using Backend.Storage;
 using Backend.Storage.Sqlite;
 using Engine;
 using Microsoft.Data.Sqlite;
@@ -52,7 +53,7 @@ public sealed class SaveSafetyTests : LiveGameTest
     async Task Store(string playerId, string key, string text)
     {
         await using var store = SqliteBackendStore.Open(DatabasePath, createIfMissing: false);
-        await store.UpdateUserDataAsync(playerId, new Dictionary<string, string?> { [key] = text }, DateTimeOffset.UtcNow);
+        await store.UpdateUserDataAsync(playerId, new Dictionary<string, string?> { [key] = text }, DateTimeOffset.UtcNow, UserDataQuota.Unlimited);
     }
 
     [Fact]
