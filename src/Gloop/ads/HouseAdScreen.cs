@@ -1,5 +1,6 @@
 using AdMediation;
 using Engine;
+using Engine.Audio;
 using Engine.UI;
 
 /// <summary>
@@ -7,7 +8,7 @@ using Engine.UI;
 /// close button. Like a network's video it takes the game over while it plays: the game's time stands
 /// still (time scale 0) and the screen runs on real time, until the player closes it. The reward is
 /// granted when the countdown ends; closing before that earns nothing, and the first press of the close
-/// button then only warns.
+/// button then only warns. The game is silent while it plays, as under a network's video.
 /// </summary>
 public sealed class HouseAdScreen : Behaviour, IAdPresenter
 {
@@ -24,7 +25,7 @@ public sealed class HouseAdScreen : Behaviour, IAdPresenter
 
     AdPresentation? showing;
     float watched, length, warnedFor = -1f;
-    float savedTimeScale = 1f, savedFixedDeltaTime = 0.02f;
+    float savedTimeScale = 1f, savedFixedDeltaTime = 0.02f, savedVolume = 1f;
     bool rewarded;
 
     static readonly string[] Digits = Enumerable.Range(0, 601).Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
@@ -45,8 +46,10 @@ public sealed class HouseAdScreen : Behaviour, IAdPresenter
         warnedFor = -1f;
         savedTimeScale = Time.TimeScale;
         savedFixedDeltaTime = Time.FixedDeltaTime;
+        savedVolume = AudioListener.Volume;
         Time.TimeScale = 0f;
         Time.FixedDeltaTime = 0f;
+        AudioListener.Volume = 0f;
         Root?.SetActive(true);
         SetHint("Watch to the end to earn your reward", Palette.TextDim);
         Show(0f);
@@ -112,8 +115,7 @@ public sealed class HouseAdScreen : Behaviour, IAdPresenter
         if (presentation is null) return;
         showing = null;
         Root?.SetActive(false);
-        Time.TimeScale = savedTimeScale;
-        Time.FixedDeltaTime = savedFixedDeltaTime;
+        GiveTheGameBack();
         Log.Info("[HouseAdScreen.Close] The video was closed after " + watched.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) + " s" + (rewarded ? ", rewarded." : ", before the reward."));
         presentation.Close();
     }
@@ -123,11 +125,14 @@ public sealed class HouseAdScreen : Behaviour, IAdPresenter
         var presentation = showing;
         if (presentation is null) return;
         showing = null;
-        if (GameRuntime.Current is not null)
-        {
-            Time.TimeScale = savedTimeScale;
-            Time.FixedDeltaTime = savedFixedDeltaTime;
-        }
+        if (GameRuntime.Current is not null) GiveTheGameBack();
         presentation.Fail("The video was interrupted.");
+    }
+
+    void GiveTheGameBack()
+    {
+        Time.TimeScale = savedTimeScale;
+        Time.FixedDeltaTime = savedFixedDeltaTime;
+        AudioListener.Volume = savedVolume;
     }
 }

@@ -59,6 +59,7 @@ public class RewardedReviveTests
         using var run = new Run(Quick);
         run.DieAndAskForTheVideo();
         Assert.Equal(0f, Time.TimeScale);
+        Assert.Equal(0f, Engine.Audio.AudioListener.Volume);
         Assert.False(run.Master.RewardVideoConfirm!.IsShown);
         var gameTime = Time.TimeSinceStart;
 
@@ -72,6 +73,7 @@ public class RewardedReviveTests
         Assert.False(run.Screen.IsShowing);
         Assert.Equal(1f, Time.TimeScale);
         Assert.Equal(0.02f, Time.FixedDeltaTime, 5);
+        Assert.Equal(1f, Engine.Audio.AudioListener.Volume);
         run.Game.Step(30);
         Assert.False(run.Master.endScreen!.IsShown);
         Assert.True(run.Until(() => run.Ads.GetRewardAdStatus() == AdState.Loaded), "the next video was not loaded");
