@@ -12,7 +12,6 @@ public sealed class GameHarness : IDisposable
 
     public GameHarness(bool loadMainLevel = true, int seed = 1)
     {
-        SingletonBehaviour.ResetQuitting();
         Prefs.DeleteAll();
         Rng.Seed(seed);
         GameScenes.RegisterAll(Host.Runtime.Scenes, GameScenes.ContentDirectory);

@@ -31,17 +31,24 @@ public sealed class GameRuntime : IDisposable
     /// <summary>Most physics steps per frame; a slower frame lets game time fall behind instead of spiralling.</summary>
     public const int MaxPhysicsStepsPerFrame = 8;
 
-    [ThreadStatic] static GameRuntime? threadCurrent;
-    static GameRuntime? current;
+    static readonly AsyncLocal<GameRuntime?> current = new();
 
     readonly List<Behaviour> behaviours = new();
     readonly List<Behaviour> pendingStart = new();
     readonly List<EngineObject> destroyQueue = new();
     int deferAwakeDepth;
     bool anyRemoved;
+    bool disposed;
+    readonly object localsGate = new();
+    object?[] locals = new object?[16];
 
-    public GameRuntime(int screenWidth = 540, int screenHeight = 960)
+    /// <summary>
+    /// A runtime with a screen of the given size. It keeps <paramref name="services"/>, or else the services in
+    /// effect where it is created (<see cref="EngineServices.Current"/>), and becomes the current runtime here.
+    /// </summary>
+    public GameRuntime(int screenWidth = 540, int screenHeight = 960, EngineServices? services = null)
     {
+        Services = services ?? EngineServices.Current;
         ScreenWidth = screenWidth;
         ScreenHeight = screenHeight;
         Clock = new GameClock();
@@ -49,14 +56,26 @@ public sealed class GameRuntime : IDisposable
         Routines = new RoutineScheduler(Clock);
         Scenes = new SceneManager(this);
         Physics = new PhysicsWorld2D(this);
-        current = this;
+        current.Value = this;
     }
 
-    /// <summary>The runtime of the running game (the last one created that is not disposed).</summary>
-    public static GameRuntime? Current => threadCurrent ?? current;
+    /// <summary>
+    /// The runtime in effect: inside a frame, the one running it; elsewhere the last one created or run in this
+    /// logical flow of control (a test, the launcher, and the tasks they start) and not yet disposed.
+    /// </summary>
+    public static GameRuntime? Current
+    {
+        get
+        {
+            var runtime = current.Value;
+            return runtime is null || runtime.disposed ? null : runtime;
+        }
+    }
 
     public static GameRuntime Require() => Current ?? throw new InvalidOperationException("No game is running.");
 
+    /// <summary>Preferences, random source, application, log and device identity of this game.</summary>
+    public EngineServices Services { get; }
     public GameClock Clock { get; }
     public InputState Input { get; }
     public SceneManager Scenes { get; }
@@ -88,9 +107,30 @@ public sealed class GameRuntime : IDisposable
 
     internal void QueueDestroy(EngineObject target) => destroyQueue.Add(target);
 
+    internal object? GetLocal<T>(RuntimeLocal<T> local)
+    {
+        var slots = locals;
+        return local.Slot < slots.Length ? slots[local.Slot] : null;
+    }
+
+    internal void SetLocal<T>(RuntimeLocal<T> local, object value)
+    {
+        lock (localsGate)
+        {
+            if (local.Slot >= locals.Length)
+            {
+                var grown = new object?[Math.Max(local.Slot + 1, locals.Length * 2)];
+                locals.CopyTo(grown, 0);
+                locals = grown;
+            }
+            locals[local.Slot] = value;
+        }
+    }
+
     /// <summary>Runs one frame of <paramref name="realDelta"/> seconds of real time.</summary>
     public void Frame(float realDelta, IInputSource input)
     {
+        using var _ = Enter();
         Clock.BeginFrame(realDelta);
         Input.Apply(input);
         RunPendingStarts();
@@ -135,7 +175,7 @@ public sealed class GameRuntime : IDisposable
             if (!b.IsActiveAndEnabled) continue;
             pendingStart.RemoveAt(i--);
             try { b.CallStart(); }
-            catch (Exception e) { Log.Exception(e); }
+            catch (Exception e) { Services.Log.Exception(e); }
         }
     }
 
@@ -147,7 +187,7 @@ public sealed class GameRuntime : IDisposable
             var b = behaviours[i];
             if (!b.started || !b.IsActiveAndEnabled) continue;
             try { hook(b); }
-            catch (Exception e) { Log.Exception(e); }
+            catch (Exception e) { Services.Log.Exception(e); }
         }
     }
 
@@ -159,7 +199,7 @@ public sealed class GameRuntime : IDisposable
             var b = behaviours[i];
             if (!b.IsActiveAndEnabled) continue;
             try { hook(b); }
-            catch (Exception e) { Log.Exception(e); }
+            catch (Exception e) { Services.Log.Exception(e); }
         }
     }
 
@@ -188,17 +228,47 @@ public sealed class GameRuntime : IDisposable
     }
 
     /// <summary>Tells every active behaviour that the application gained or lost focus.</summary>
-    public void NotifyFocus(bool focus) => ForEachActiveBehaviour(b => b.CallFocus(focus));
+    public void NotifyFocus(bool focus)
+    {
+        using var _ = Enter();
+        ForEachActiveBehaviour(b => b.CallFocus(focus));
+    }
 
     /// <summary>Tells every active behaviour that the application was paused or resumed.</summary>
-    public void NotifyPause(bool pause) => ForEachActiveBehaviour(b => b.CallPause(pause));
+    public void NotifyPause(bool pause)
+    {
+        using var _ = Enter();
+        ForEachActiveBehaviour(b => b.CallPause(pause));
+    }
 
     /// <summary>Tells every active behaviour that the application is quitting. Runs once.</summary>
     public void NotifyQuit()
     {
         if (IsQuitting) return;
         IsQuitting = true;
+        using var _ = Enter();
         ForEachActiveBehaviour(static b => b.CallQuit());
+    }
+
+    /// <summary>
+    /// Makes this the current runtime until the scope ends, then restores the one before. Every entry point
+    /// that runs game code (a frame, a scene load, a notification) enters first, so two runtimes driven from one
+    /// thread each see their own objects and services.
+    /// </summary>
+    internal Scope Enter()
+    {
+        var previous = current.Value;
+        if (previous == this) return default;
+        current.Value = this;
+        return new Scope(previous, true);
+    }
+
+    internal readonly struct Scope(GameRuntime? previous, bool entered) : IDisposable
+    {
+        public void Dispose()
+        {
+            if (entered) current.Value = previous;
+        }
     }
 
     /// <summary>Appends the active components of a type in the loaded scenes to <paramref name="result"/> (no allocation).</summary>
@@ -257,17 +327,18 @@ public sealed class GameRuntime : IDisposable
         for (var i = 0; i < go.Transform.ChildCount; i++) CollectTagged(go.Transform.GetChild(i).GameObject, tag, result);
     }
 
-    /// <summary>Makes this runtime current for the calling thread only (parallel tests).</summary>
-    public void MakeCurrentOnThisThread() => threadCurrent = this;
-
     public void Dispose()
     {
-        foreach (var scene in Scenes.Loaded.ToArray())
-            foreach (var root in scene.RootObjects.ToArray())
-                root.DestroyNow();
-        Routines.Clear();
-        Physics.Dispose();
-        if (threadCurrent == this) threadCurrent = null;
-        if (current == this) current = null;
+        if (disposed) return;
+        using (Enter())
+        {
+            foreach (var scene in Scenes.Loaded.ToArray())
+                foreach (var root in scene.RootObjects.ToArray())
+                    root.DestroyNow();
+            Routines.Clear();
+            Physics.Dispose();
+        }
+        disposed = true;
+        if (current.Value == this) current.Value = null;
     }
 }

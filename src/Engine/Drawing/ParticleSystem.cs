@@ -30,8 +30,6 @@ public sealed class ParticleSystem : Renderer
         public float Spin;
     }
 
-    static int lastSeed;
-
     [NotCopied] Particle[]? particles;
     [NotCopied] Random random;
     int count;
@@ -327,7 +325,7 @@ public sealed class ParticleSystem : Renderer
     /// Each emitter draws from its own stream, so effects never shift the game's shared random sequence; the
     /// streams still follow the run's seed, which makes a seeded run look the same every time.
     /// </summary>
-    static int NextSeed() => unchecked(Rng.CurrentSeed * 31 + Interlocked.Increment(ref lastSeed) * 486187739);
+    static int NextSeed() => EngineServices.Current.Random.NextStreamSeed();
 
     internal override void ResetCopiedState()
     {

@@ -6,9 +6,9 @@ namespace Engine.Hosting;
 /// </summary>
 public abstract class GameHost : IDisposable
 {
-    protected GameHost(int width, int height)
+    protected GameHost(int width, int height, EngineServices? services = null)
     {
-        Runtime = new GameRuntime(width, height);
+        Runtime = new GameRuntime(width, height, services);
     }
 
     public GameRuntime Runtime { get; }
@@ -24,22 +24,11 @@ public abstract class GameHost : IDisposable
     /// <summary>Runs one frame.</summary>
     public abstract void Step();
 
-    /// <summary>Runs frames until quit is requested or <paramref name="maxFrames"/> frames have run.</summary>
-    public void Run(int? maxFrames = null)
-    {
-        var frames = 0;
-        while (!QuitRequested && (maxFrames is null || frames < maxFrames))
-        {
-            Step();
-            frames++;
-        }
-    }
-
     /// <summary>Delivers the quit notification to the game, then saves the preferences it may have changed.</summary>
     public virtual void Shutdown()
     {
         Runtime.NotifyQuit();
-        Prefs.Save();
+        Runtime.Services.Prefs.Save();
     }
 
     public virtual void Dispose()

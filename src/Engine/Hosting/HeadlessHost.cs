@@ -6,7 +6,7 @@ namespace Engine.Hosting;
 /// </summary>
 public sealed class HeadlessHost : GameHost
 {
-    public HeadlessHost(int width = 540, int height = 960, float frameTime = 1f / 60f) : base(width, height)
+    public HeadlessHost(int width = 540, int height = 960, float frameTime = 1f / 60f, EngineServices? services = null) : base(width, height, services)
     {
         FrameTime = frameTime;
     }

@@ -18,7 +18,7 @@ public sealed class WindowHost : GameHost
     int screenshotFrame = -1;
     string? screenshotPath;
 
-    public WindowHost(int width = 540, int height = 960, string title = "Game", bool antialias = true) : base(width, height)
+    public WindowHost(int width = 540, int height = 960, string title = "Game", bool antialias = true, EngineServices? services = null) : base(width, height, services)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
@@ -36,7 +36,7 @@ public sealed class WindowHost : GameHost
         // Lines and shapes are emitted in either winding; in 2D nothing needs culling.
         Rlgl.DisableBackfaceCulling();
         focused = Raylib.IsWindowFocused();
-        Application.IsFocused = focused;
+        Runtime.Services.Application.IsFocused = focused;
         // Without a sound device the game plays silently.
         Audio.AudioDevice.TryInitialize(Runtime.Audio);
         SyncScreenSize();
@@ -73,7 +73,7 @@ public sealed class WindowHost : GameHost
         if (nowFocused != focused)
         {
             focused = nowFocused;
-            Application.IsFocused = nowFocused;
+            Runtime.Services.Application.IsFocused = nowFocused;
             Runtime.NotifyFocus(nowFocused);
         }
         var nowMinimized = Raylib.IsWindowMinimized();

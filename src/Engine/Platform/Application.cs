@@ -1,116 +1,41 @@
-using System.Reflection;
-
 namespace Engine;
 
-/// <summary>The running application: its version, platform, data directory, focus, links out and quitting.</summary>
+/// <summary>The running game's application (<see cref="EngineServices.Application"/> of the game in effect).</summary>
 public static class Application
 {
-    static readonly object gate = new();
-    static string? productName;
-    static string? version;
-    static string? dataDirectory;
+    static ApplicationState State => EngineServices.Current.Application;
 
-    /// <summary>Name of the product, used for the default data directory; by default the entry assembly's name.</summary>
-    public static string ProductName
+    /// <inheritdoc cref="ApplicationState.ProductName"/>
+    public static string ProductName { get => State.ProductName; set => State.ProductName = value; }
+
+    /// <inheritdoc cref="ApplicationState.Version"/>
+    public static string Version { get => State.Version; set => State.Version = value; }
+
+    /// <inheritdoc cref="ApplicationState.Platform"/>
+    public static RuntimePlatform Platform { get => State.Platform; set => State.Platform = value; }
+
+    /// <inheritdoc cref="ApplicationState.DataDirectory"/>
+    public static string DataDirectory { get => State.DataDirectory; set => State.DataDirectory = value; }
+
+    /// <inheritdoc cref="ApplicationState.IsFocused"/>
+    public static bool IsFocused { get => State.IsFocused; set => State.IsFocused = value; }
+
+    /// <inheritdoc cref="ApplicationState.UrlOpener"/>
+    public static Action<string>? UrlOpener { get => State.UrlOpener; set => State.UrlOpener = value; }
+
+    /// <inheritdoc cref="ApplicationState.AllowedUrlSchemes"/>
+    public static ISet<string> AllowedUrlSchemes => State.AllowedUrlSchemes;
+
+    /// <inheritdoc cref="ApplicationState.QuitRequested"/>
+    public static event Action? QuitRequested
     {
-        get { lock (gate) return productName ??= Assembly.GetEntryAssembly()?.GetName().Name ?? "Game"; }
-        set { ArgumentException.ThrowIfNullOrEmpty(value); lock (gate) productName = value; }
+        add => State.QuitRequested += value;
+        remove => State.QuitRequested -= value;
     }
 
-    /// <summary>
-    /// The version string: by default the entry assembly's informational version without build metadata
-    /// ("1.2.0", not "1.2.0+3f2c…"), else its assembly version.
-    /// </summary>
-    public static string Version
-    {
-        get { lock (gate) return version ??= ReadVersion(); }
-        set { ArgumentNullException.ThrowIfNull(value); lock (gate) version = value; }
-    }
+    /// <inheritdoc cref="ApplicationState.OpenUrl"/>
+    public static bool OpenUrl(string url) => State.OpenUrl(url);
 
-    /// <summary>The player kind; by default the desktop this process runs on. Settable so tests can stand in for another.</summary>
-    public static RuntimePlatform Platform { get; set; } = DetectPlatform();
-
-    /// <summary>Where the game keeps its files; by default a per-user folder named after <see cref="ProductName"/>.</summary>
-    public static string DataDirectory
-    {
-        get { lock (gate) return dataDirectory ??= DefaultDataDirectory(); }
-        set { ArgumentException.ThrowIfNullOrEmpty(value); lock (gate) dataDirectory = Path.GetFullPath(value); }
-    }
-
-    /// <summary>Whether the game's window has the input focus; kept current by the window host.</summary>
-    public static bool IsFocused { get; set; } = true;
-
-    /// <summary>Replaces the desktop's URL opener (tests capture the URL here; a headless run may only log).</summary>
-    public static Action<string>? UrlOpener { get; set; }
-
-    /// <summary>URL schemes <see cref="OpenUrl"/> hands on; anything else is refused.</summary>
-    public static ISet<string> AllowedUrlSchemes { get; } = new HashSet<string>(StringComparer.OrdinalIgnoreCase) { "http", "https", "mailto", "market" };
-
-    /// <summary>Raised by <see cref="Quit"/>; the host ends the frame loop when it sees it.</summary>
-    public static event Action? QuitRequested;
-
-    /// <summary>
-    /// Opens a link with the desktop's handler (a browser, the mail program). Only absolute URLs with a scheme
-    /// from <see cref="AllowedUrlSchemes"/> are passed on, as a single argument and never through a shell.
-    /// Returns false when the URL was refused or no opener could be started.
-    /// </summary>
-    public static bool OpenUrl(string url)
-    {
-        ArgumentNullException.ThrowIfNull(url);
-        if (!IsOpenable(url))
-        {
-            Log.Warning($"[Application.OpenUrl] Refused to open '{url}': not an absolute link with an allowed scheme.");
-            return false;
-        }
-        Log.Info($"[Application.OpenUrl] {url}");
-        var opener = UrlOpener;
-        if (opener is not null)
-        {
-            opener(url);
-            return true;
-        }
-        return DesktopUrlOpener.Open(url);
-    }
-
-    /// <summary>Asks the host to end the game after the current frame.</summary>
-    public static void Quit()
-    {
-        Log.Info("[Application.Quit] Quit requested.");
-        QuitRequested?.Invoke();
-    }
-
-    internal static bool IsOpenable(string url)
-    {
-        foreach (var c in url)
-            if (char.IsControl(c) || c == ' ') return false;
-        return Uri.TryCreate(url, UriKind.Absolute, out var uri)
-            && AllowedUrlSchemes.Contains(uri.Scheme)
-            && url.StartsWith(uri.Scheme + ":", StringComparison.OrdinalIgnoreCase);
-    }
-
-    static string ReadVersion()
-    {
-        var assembly = Assembly.GetEntryAssembly();
-        var informational = assembly?.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion;
-        if (!string.IsNullOrWhiteSpace(informational))
-        {
-            var plus = informational.IndexOf('+');
-            return plus > 0 ? informational[..plus] : informational;
-        }
-        return assembly?.GetName().Version?.ToString() ?? "0.0.0";
-    }
-
-    static RuntimePlatform DetectPlatform()
-    {
-        if (OperatingSystem.IsWindows()) return RuntimePlatform.WindowsPlayer;
-        if (OperatingSystem.IsMacOS()) return RuntimePlatform.OSXPlayer;
-        return RuntimePlatform.LinuxPlayer;
-    }
-
-    static string DefaultDataDirectory()
-    {
-        var root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
-        if (string.IsNullOrEmpty(root)) root = Path.GetTempPath();
-        return Path.Combine(root, ProductName);
-    }
+    /// <inheritdoc cref="ApplicationState.Quit"/>
+    public static void Quit() => State.Quit();
 }

@@ -6,7 +6,7 @@ namespace Engine;
 /// <summary>Hands a URL to the desktop's own opener: xdg-open on Linux, open on macOS, the shell's URL handler on Windows.</summary>
 internal static class DesktopUrlOpener
 {
-    public static bool Open(string url)
+    public static bool Open(string url, LogSink log)
     {
         var start = new ProcessStartInfo { UseShellExecute = false };
         if (OperatingSystem.IsWindows())
@@ -27,7 +27,7 @@ internal static class DesktopUrlOpener
         }
         catch (Exception e) when (e is Win32Exception or InvalidOperationException or PlatformNotSupportedException)
         {
-            Log.Warning($"[Application.OpenUrl] Could not start the URL opener '{start.FileName}': {e.Message}");
+            log.Warning($"[Application.OpenUrl] Could not start the URL opener '{start.FileName}': {e.Message}");
             return false;
         }
     }

@@ -1,24 +1,26 @@
 namespace Engine;
 
-public enum LogLevel { Info, Warning, Error }
-
 /// <summary>
-/// The engine's log at three levels. Lines go to the console and, once <see cref="OpenFile"/> is called, to a
-/// log file. Listeners (tests, the debug overlay) see every line. Safe to call from any thread.
+/// The running game's log at three levels (<see cref="EngineServices.Log"/> of the game in effect). A line
+/// written where no game's services are in effect (a thread that did not inherit them) still reaches the
+/// console.
 /// </summary>
 public static class Log
 {
-    static readonly object gate = new();
-    static StreamWriter? file;
+    static LogSink Sink => EngineServices.Current.Log;
 
-    /// <summary>Raised for every line, on the thread that logged it.</summary>
-    public static event Action<LogLevel, string>? Written;
+    /// <inheritdoc cref="LogSink.Written"/>
+    public static event Action<LogLevel, string>? Written
+    {
+        add => Sink.Written += value;
+        remove => Sink.Written -= value;
+    }
 
-    /// <summary>When false, nothing is printed to the console (the file and listeners still get every line).</summary>
-    public static bool ConsoleEnabled { get; set; } = true;
+    /// <inheritdoc cref="LogSink.ConsoleEnabled"/>
+    public static bool ConsoleEnabled { get => Sink.ConsoleEnabled; set => Sink.ConsoleEnabled = value; }
 
-    /// <summary>Lowest level printed to the console.</summary>
-    public static LogLevel ConsoleLevel { get; set; } = LogLevel.Info;
+    /// <inheritdoc cref="LogSink.ConsoleLevel"/>
+    public static LogLevel ConsoleLevel { get => Sink.ConsoleLevel; set => Sink.ConsoleLevel = value; }
 
     public static void Info(string message) => Write(LogLevel.Info, message);
     public static void Warning(string message) => Write(LogLevel.Warning, message);
@@ -27,39 +29,13 @@ public static class Log
 
     public static void Write(LogLevel level, string message)
     {
-        var stamp = DateTime.UtcNow.ToString("HH:mm:ss.fff", System.Globalization.CultureInfo.InvariantCulture);
-        var tag = level switch { LogLevel.Warning => "WARN", LogLevel.Error => "ERROR", _ => "INFO" };
-        var line = $"{stamp} {tag} {message}";
-        lock (gate)
-        {
-            if (ConsoleEnabled && level >= ConsoleLevel)
-            {
-                if (level == LogLevel.Error) Console.Error.WriteLine(line);
-                else Console.WriteLine(line);
-            }
-            file?.WriteLine(line);
-        }
-        Written?.Invoke(level, message);
+        if (EngineServices.CurrentOrNull is { } services) services.Log.Write(level, message);
+        else LogSink.ToConsole(level, LogSink.Format(level, message));
     }
 
-    /// <summary>Appends to a log file from now on (the directory is created).</summary>
-    public static void OpenFile(string path)
-    {
-        lock (gate)
-        {
-            file?.Dispose();
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-            file = new StreamWriter(stream) { AutoFlush = true };
-        }
-    }
+    /// <inheritdoc cref="LogSink.OpenFile"/>
+    public static void OpenFile(string path) => Sink.OpenFile(path);
 
-    public static void CloseFile()
-    {
-        lock (gate)
-        {
-            file?.Dispose();
-            file = null;
-        }
-    }
+    /// <inheritdoc cref="LogSink.CloseFile"/>
+    public static void CloseFile() => Sink.CloseFile();
 }

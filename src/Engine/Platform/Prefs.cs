@@ -1,172 +1,32 @@
 namespace Engine;
 
 /// <summary>
-/// Persistent key/value preferences of the game (int, float, string). Values live in memory and are
-/// written as one JSON file by <see cref="Save"/> (and by the host at shutdown); before <see cref="Open"/>
-/// they live in memory only.
-/// <para>
-/// Each key holds one value of one type: setting a key replaces its value and its type, and reading it as
-/// another type returns the default given (a key set with <see cref="SetInt"/> reads as the default in
-/// <see cref="GetFloat"/> and <see cref="GetString"/>).
-/// </para>
-/// <para>
-/// The file is replaced atomically, so a crash during a save leaves the last saved file intact. A file that
-/// cannot be read at <see cref="Open"/> is renamed to "&lt;name&gt;.broken-&lt;UTC time&gt;" with a warning,
-/// and the game starts with defaults. All members are safe to call from any thread.
-/// </para>
+/// The running game's preferences (<see cref="EngineServices.Prefs"/> of the game in effect); see
+/// <see cref="PreferenceStore"/> for how values are typed, stored and recovered.
 /// </summary>
 public static class Prefs
 {
-    static readonly object gate = new();
-    static readonly Dictionary<string, PrefValue> values = new(StringComparer.Ordinal);
-    static string? filePath;
-    static bool dirty;
+    static PreferenceStore Store => EngineServices.Current.Prefs;
 
-    /// <summary>The file the preferences are stored in; null while they live in memory only.</summary>
-    public static string? FilePath { get { lock (gate) return filePath; } }
+    /// <inheritdoc cref="PreferenceStore.FilePath"/>
+    public static string? FilePath => Store.FilePath;
 
-    public static int GetInt(string key, int defaultValue = 0)
-        => TryGet(key, PrefKind.Int, out var v) ? v.Int : defaultValue;
+    public static int GetInt(string key, int defaultValue = 0) => Store.GetInt(key, defaultValue);
+    public static float GetFloat(string key, float defaultValue = 0f) => Store.GetFloat(key, defaultValue);
+    public static string GetString(string key, string defaultValue = "") => Store.GetString(key, defaultValue);
+    public static void SetInt(string key, int value) => Store.SetInt(key, value);
+    public static void SetFloat(string key, float value) => Store.SetFloat(key, value);
+    public static void SetString(string key, string value) => Store.SetString(key, value);
+    public static bool HasKey(string key) => Store.HasKey(key);
+    public static void DeleteKey(string key) => Store.DeleteKey(key);
+    public static void DeleteAll() => Store.DeleteAll();
 
-    public static float GetFloat(string key, float defaultValue = 0f)
-        => TryGet(key, PrefKind.Float, out var v) ? v.Float : defaultValue;
+    /// <inheritdoc cref="PreferenceStore.Open"/>
+    public static void Open(string path) => Store.Open(path);
 
-    public static string GetString(string key, string defaultValue = "")
-        => TryGet(key, PrefKind.String, out var v) ? v.String! : defaultValue;
+    /// <inheritdoc cref="PreferenceStore.Close"/>
+    public static void Close() => Store.Close();
 
-    public static void SetInt(string key, int value) => Set(key, PrefValue.Of(value));
-
-    public static void SetFloat(string key, float value) => Set(key, PrefValue.Of(value));
-
-    public static void SetString(string key, string value)
-    {
-        ArgumentNullException.ThrowIfNull(value);
-        Set(key, PrefValue.Of(value));
-    }
-
-    public static bool HasKey(string key)
-    {
-        ArgumentNullException.ThrowIfNull(key);
-        lock (gate) return values.ContainsKey(key);
-    }
-
-    public static void DeleteKey(string key)
-    {
-        ArgumentNullException.ThrowIfNull(key);
-        lock (gate)
-        {
-            if (values.Remove(key)) dirty = true;
-        }
-    }
-
-    public static void DeleteAll()
-    {
-        lock (gate)
-        {
-            if (values.Count > 0) dirty = true;
-            values.Clear();
-        }
-    }
-
-    /// <summary>
-    /// Loads the preferences from <paramref name="path"/> (a missing file means none are stored yet) and saves
-    /// there from now on. Preferences opened earlier are saved and closed first.
-    /// </summary>
-    public static void Open(string path)
-    {
-        ArgumentException.ThrowIfNullOrEmpty(path);
-        var full = Path.GetFullPath(path);
-        lock (gate)
-        {
-            if (filePath is not null) CloseLocked();
-            values.Clear();
-            dirty = false;
-            filePath = full;
-            Load(full);
-        }
-    }
-
-    /// <summary>Saves pending changes, then forgets every value and goes back to memory-only preferences.</summary>
-    public static void Close()
-    {
-        lock (gate) CloseLocked();
-    }
-
-    /// <summary>
-    /// Writes the preferences to their file if anything changed since the last save. A failed write is
-    /// logged as an error and leaves the old file in place; the values stay in memory for the next attempt.
-    /// </summary>
-    public static void Save()
-    {
-        lock (gate) SaveLocked();
-    }
-
-    static bool TryGet(string key, PrefKind kind, out PrefValue value)
-    {
-        ArgumentNullException.ThrowIfNull(key);
-        lock (gate)
-        {
-            return values.TryGetValue(key, out value) && value.Kind == kind;
-        }
-    }
-
-    static void Set(string key, PrefValue value)
-    {
-        ArgumentNullException.ThrowIfNull(key);
-        lock (gate)
-        {
-            if (values.TryGetValue(key, out var old) && old.Equals(value)) return;
-            values[key] = value;
-            dirty = true;
-        }
-    }
-
-    static void CloseLocked()
-    {
-        SaveLocked();
-        filePath = null;
-        values.Clear();
-        dirty = false;
-    }
-
-    static void SaveLocked()
-    {
-        if (filePath is null || !dirty) return;
-        try
-        {
-            AtomicFile.WriteAllBytes(filePath, PrefsFile.Write(values));
-            dirty = false;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"[Prefs.Save] Could not write '{filePath}': {e.Message}");
-        }
-    }
-
-    static void Load(string path)
-    {
-        // A temporary file means a save was cut short before it replaced the file; the file is what counts.
-        var temp = AtomicFile.TempPathFor(path);
-        if (File.Exists(temp))
-        {
-            Log.Warning($"[Prefs.Open] Removing '{temp}' left by an interrupted save.");
-            AtomicFile.TryDelete(temp);
-        }
-        if (!File.Exists(path)) return;
-
-        string problem;
-        try
-        {
-            foreach (var (key, value) in PrefsFile.Read(File.ReadAllBytes(path))) values[key] = value;
-            return;
-        }
-        catch (FormatException e) { problem = e.Message; }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { problem = e.Message; }
-
-        values.Clear();
-        var aside = AtomicFile.SetAside(path);
-        Log.Warning(aside is null
-            ? $"[Prefs.Open] '{path}' cannot be read ({problem}); starting with default preferences."
-            : $"[Prefs.Open] '{path}' cannot be read ({problem}); kept as '{aside}', starting with default preferences.");
-    }
+    /// <inheritdoc cref="PreferenceStore.Save"/>
+    public static void Save() => Store.Save();
 }

@@ -61,6 +61,7 @@ public sealed class SceneManager
     public void LoadImmediate(string name)
     {
         if (!builders.ContainsKey(name)) throw new ArgumentException($"No scene named '{name}' is registered.", nameof(name));
+        using var _ = runtime.Enter();
         Activate(name);
     }
 
@@ -106,7 +107,7 @@ public sealed class SceneManager
         }
         scene.IsLoaded = true;
         foreach (var root in scene.RootObjects.ToArray()) root.RefreshSubtree();
-        Log.Info($"[SceneManager] Scene '{name}' loaded.");
+        runtime.Services.Log.Info($"[SceneManager] Scene '{name}' loaded.");
     }
 
     internal void MoveToPersistent(GameObject root)

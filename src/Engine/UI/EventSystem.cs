@@ -14,7 +14,7 @@ public sealed class EventSystem : Behaviour
 {
     public const string UiLayer = "UI";
 
-    static readonly List<EventSystem> enabledSystems = new();
+    static readonly RuntimeLocal<List<EventSystem>> enabledSystems = new();
 
     /// <summary>Pixels the pointer moves before a press inside a scroll view turns into a drag.</summary>
     public float DragThreshold = 10f;
@@ -34,10 +34,8 @@ public sealed class EventSystem : Behaviour
     {
         get
         {
-            var now = GameRuntime.Current;
-            for (var i = enabledSystems.Count - 1; i >= 0; i--)
-                if (enabledSystems[i].runtime == now) return enabledSystems[i];
-            return null;
+            var systems = enabledSystems.Value;
+            return systems is { Count: > 0 } ? systems[^1] : null;
         }
     }
 
@@ -47,13 +45,15 @@ public sealed class EventSystem : Behaviour
     protected override void OnEnable()
     {
         runtime = GameRuntime.Current;
-        enabledSystems.Remove(this);
-        enabledSystems.Add(this);
+        if (runtime is null) return;
+        var systems = enabledSystems.GetOrCreate(runtime, static () => new List<EventSystem>());
+        systems.Remove(this);
+        systems.Add(this);
     }
 
     protected override void OnDisable()
     {
-        enabledSystems.Remove(this);
+        if (runtime is not null) enabledSystems.Get(runtime)?.Remove(this);
         ReleasePress();
         dragging?.EndDrag();
         dragging = dragCandidate = null;

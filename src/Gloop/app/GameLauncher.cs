@@ -35,7 +35,6 @@ public static class GameLauncher
         Prefs.Open(Path.Combine(options.DataDir, "prefs.json"));
         Device.Initialize(options.DataDir);
         if (options.Seed is { } seed) Rng.Seed(seed);
-        SingletonBehaviour.ResetQuitting();
         // Content is checked before a window opens: a broken section file stops the game right here.
         GloopMusic.WarmUp();
         var content = LevelContent.Load(GameScenes.ContentDirectory);

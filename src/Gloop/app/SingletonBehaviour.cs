@@ -2,24 +2,23 @@ using Engine;
 
 namespace Tally;
 
-/// <summary>Shared quit flag of every manager: once the application quits, no manager is handed out.</summary>
+/// <summary>Shared quit flag of every manager: once the game quits, no manager is handed out. Each game keeps its own.</summary>
 public abstract class SingletonBehaviour : Behaviour
 {
-    public static bool Quitting { get; private set; }
+    static readonly RuntimeLocal<bool> quitting = new();
 
-    protected override void OnApplicationQuit() => Quitting = true;
+    public static bool Quitting => quitting.Value;
 
-    /// <summary>A new run of the game in the same process (tests, a restarted host) starts un-quit.</summary>
-    internal static void ResetQuitting() => Quitting = false;
+    protected override void OnApplicationQuit() => quitting.Value = true;
 }
 
 /// <summary>
-/// A manager of which exactly one instance exists, found in the loaded scenes or created on first use
+/// A manager of which exactly one instance exists per game, found in the loaded scenes or created on first use
 /// of <see cref="Instance"/>, and kept across scene loads unless <see cref="_persistent"/> is cleared.
 /// </summary>
 public abstract class SingletonBehaviour<T> : SingletonBehaviour where T : SingletonBehaviour<T>, new()
 {
-    static T? _instance;
+    static readonly RuntimeLocal<T> _instance = new();
     static readonly object Lock = new();
 
     protected bool _persistent = true;
@@ -35,7 +34,9 @@ public abstract class SingletonBehaviour<T> : SingletonBehaviour where T : Singl
             }
             lock (Lock)
             {
-                if (_instance.IsLive()) return _instance;
+                if (GameRuntime.Current is null) return null;
+                var current = _instance.Value;
+                if (current.IsLive()) return current;
                 var found = FindObjectsOfType<T>();
                 T chosen;
                 if (found.Count == 0)
@@ -55,14 +56,14 @@ public abstract class SingletonBehaviour<T> : SingletonBehaviour where T : Singl
                         for (var i = 1; i < found.Count; i++) Destroy(found[i]);
                     }
                 }
-                _instance = chosen;
+                _instance.Value = chosen;
                 return chosen;
             }
         }
     }
 
     /// <summary>True when a live instance exists, without creating one.</summary>
-    public static bool HasInstance => !Quitting && _instance.IsLive();
+    public static bool HasInstance => !Quitting && _instance.Value.IsLive();
 
     public void MakeEternal()
     {

@@ -9,7 +9,8 @@ using Engine;
 /// </summary>
 public sealed class PlayerDataUpdateController : Behaviour
 {
-    public static PlayerDataUpdateController? Instance;
+    static readonly RuntimeLocal<PlayerDataUpdateController> instance = new();
+    public static PlayerDataUpdateController? Instance { get => instance.Value; private set => instance.Value = value; }
 
     public float UpdateCheckInterval = 5f;
 

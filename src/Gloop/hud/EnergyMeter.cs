@@ -8,7 +8,8 @@ using Engine.UI;
 /// </summary>
 public sealed class EnergyMeter : Behaviour
 {
-    public static EnergyMeter? Instance;
+    static readonly RuntimeLocal<EnergyMeter> instance = new();
+    public static EnergyMeter? Instance { get => instance.Value; private set => instance.Value = value; }
 
     public Vector3 Offset;
     public Image? progressBar;

@@ -57,7 +57,6 @@ public class SingletonTests
         Assert.Null(Manager.Instance);
         Assert.Null(Manager.Instance);
         Assert.Equal(2, warnings.Count(w => w == "<SingletonBehaviour.Instance> Instance will not be returned because the application is quitting."));
-        SingletonBehaviour.ResetQuitting();
     }
 
     [Fact]

@@ -18,7 +18,6 @@ public abstract class GameTest : IDisposable
 
     protected GameTest()
     {
-        SingletonBehaviour.ResetQuitting();
         consoleWas = Log.ConsoleEnabled;
         Log.ConsoleEnabled = false;
         Log.Written += OnLog;
@@ -66,7 +65,6 @@ public abstract class GameTest : IDisposable
         Log.Written -= OnLog;
         Log.ConsoleEnabled = consoleWas;
         Host.Dispose();
-        SingletonBehaviour.ResetQuitting();
         GC.SuppressFinalize(this);
     }
 }

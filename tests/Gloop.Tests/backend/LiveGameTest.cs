@@ -36,7 +36,6 @@ public abstract class LiveGameTest : IDisposable
     {
         public Game(BackendMode mode)
         {
-            SingletonBehaviour.ResetQuitting();
             Host = new HeadlessHost();
             Session = BackendSession.Start(mode);
             Host.Step();
@@ -85,7 +84,6 @@ public abstract class LiveGameTest : IDisposable
         {
             Session.Dispose();
             Host.Dispose();
-            SingletonBehaviour.ResetQuitting();
         }
     }
 

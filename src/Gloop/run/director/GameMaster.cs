@@ -10,7 +10,8 @@ using Tally;
 /// </summary>
 public sealed partial class GameMaster : Behaviour
 {
-    public static GameMaster? Instance;
+    static readonly RuntimeLocal<GameMaster> instance = new();
+    public static GameMaster? Instance { get => instance.Value; private set => instance.Value = value; }
 
     public List<GameObject> sectionsDifficulty000 = new();
     public List<GameObject> sectionsDifficulty000Used = new();

@@ -14,7 +14,8 @@ using Engine.Physics;
 /// </summary>
 public sealed class PlayerController : Behaviour
 {
-    public static PlayerController? Instance;
+    static readonly RuntimeLocal<PlayerController> instance = new();
+    public static PlayerController? Instance { get => instance.Value; private set => instance.Value = value; }
 
     public float angle;
     public bool playerDead;
