@@ -1,2 +1,3 @@
-// The game's managers and run director are process-wide singletons; tests take turns.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Each test class runs in its own collection, side by side with the others: every test builds its own game,
+// and the managers, the run director and the engine's services belong to that game's runtime.
+[assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass)]

@@ -3,15 +3,7 @@ using Engine.Hosting;
 
 namespace Gloop.Tests.Backend;
 
-/// <summary>The managers are process-wide singletons, so these tests never run alongside others.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class GameSingletonsCollection
-{
-    public const string Name = "Game singletons";
-}
-
 /// <summary>A headless game with the backend manager on a scripted transport, and the log captured.</summary>
-[Collection(GameSingletonsCollection.Name)]
 public abstract class GameTest : IDisposable
 {
     readonly bool consoleWas;

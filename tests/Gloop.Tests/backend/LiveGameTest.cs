@@ -7,7 +7,6 @@ namespace Gloop.Tests.Backend;
 /// Tests of the game against the real service on loopback (the embedded one, or one the test starts),
 /// through the real client, with a data folder of their own and the log captured.
 /// </summary>
-[Collection(GameSingletonsCollection.Name)]
 public abstract class LiveGameTest : IDisposable
 {
     protected readonly string dataDir = Path.Combine(Path.GetTempPath(), "gloop-session-tests", Guid.NewGuid().ToString("N"));

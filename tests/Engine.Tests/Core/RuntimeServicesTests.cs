@@ -1,0 +1,105 @@
+using Engine;
+using Engine.Hosting;
+
+namespace Engine.Tests.Core;
+
+public class RuntimeServicesTests
+{
+    /// <summary>Draws from the shared random source and counts frames into the preferences, every frame.</summary>
+    sealed class Drawer : Behaviour
+    {
+        public readonly List<int> Draws = new();
+
+        protected override void Update()
+        {
+            Draws.Add(Rng.Range(0, 1_000_000));
+            Prefs.SetInt("frames", Prefs.GetInt("frames") + 1);
+        }
+    }
+
+    static (HeadlessHost Host, Drawer Drawer) Game(int seed)
+    {
+        var host = new HeadlessHost(services: new EngineServices());
+        host.Runtime.Services.Random.Seed(seed);
+        var drawer = new GameObject("drawer").AddComponent<Drawer>();
+        return (host, drawer);
+    }
+
+    static List<int> AloneFor(int seed, int frames)
+    {
+        var (host, drawer) = Game(seed);
+        using (host) host.StepFrames(frames);
+        return drawer.Draws;
+    }
+
+    [Fact]
+    public void Two_runtimes_on_one_thread_keep_their_own_random_sequence_and_preferences()
+    {
+        var (a, drawerA) = Game(7);
+        var (b, drawerB) = Game(8);
+        using (a)
+        using (b)
+        {
+            for (var i = 0; i < 20; i++)
+            {
+                a.Step();
+                b.Step();
+                b.Step();
+            }
+            Assert.Equal(20, a.Runtime.Services.Prefs.GetInt("frames"));
+            Assert.Equal(40, b.Runtime.Services.Prefs.GetInt("frames"));
+            // Outside their frames, the last runtime created is the one in effect here.
+            Assert.Same(b.Runtime, GameRuntime.Current);
+            Assert.Equal(40, Prefs.GetInt("frames"));
+        }
+        Assert.Equal(AloneFor(7, 20), drawerA.Draws);
+        Assert.Equal(AloneFor(8, 40), drawerB.Draws);
+    }
+
+    [Fact]
+    public void Runtimes_on_parallel_threads_do_not_disturb_each_other()
+    {
+        static List<int> Play()
+        {
+            var (host, drawer) = Game(3);
+            using (host)
+            {
+                for (var f = 0; f < 200; f++)
+                {
+                    host.Step();
+                    Rng.Range(0, 10); // a draw between frames moves only this runtime's own stream
+                }
+            }
+            return drawer.Draws;
+        }
+
+        var expected = Play();
+        var results = new List<int>[4];
+        Parallel.For(0, results.Length, new ParallelOptions { MaxDegreeOfParallelism = results.Length }, i => results[i] = Play());
+        Assert.All(results, draws => Assert.Equal(expected, draws));
+    }
+
+    [Fact]
+    public void A_runtime_adopts_the_services_of_the_flow_it_is_created_in()
+    {
+        Log.ConsoleEnabled = false;
+        Prefs.SetString("where", "before the runtime");
+        using var host = new HeadlessHost();
+        Assert.Same(EngineServices.Current, host.Runtime.Services);
+        Assert.Equal("before the runtime", host.Runtime.Services.Prefs.GetString("where"));
+        Assert.False(host.Runtime.Services.Log.ConsoleEnabled);
+    }
+
+    [Fact]
+    public async Task Tasks_started_from_a_game_see_its_services()
+    {
+        var (host, _) = Game(1);
+        using (host)
+        {
+            host.Runtime.Services.Prefs.SetInt("answer", 42);
+            var seen = await Task.Run(() => (Prefs.GetInt("answer"), GameRuntime.Current));
+            Assert.Equal((42, host.Runtime), seen);
+        }
+        Assert.Null(GameRuntime.Current);
+    }
+}
