@@ -13,7 +13,8 @@ using Engine.Audio;
 /// </summary>
 public sealed class AudioManagerController : Behaviour
 {
-    public static AudioManagerController? Instance;
+    static readonly RuntimeLocal<AudioManagerController> instance = new();
+    public static AudioManagerController? Instance { get => instance.Value; private set => instance.Value = value; }
 
     public float musicVolume = 0.55f;
     public float sfxVolume = 0.8f;
