@@ -10,7 +10,8 @@ using Tally;
 /// </summary>
 public sealed class ADManager : Behaviour
 {
-    public static ADManager? instance;
+    static readonly RuntimeLocal<ADManager> current = new();
+    public static ADManager? instance { get => current.Value; private set => current.Value = value; }
 
     public string rewardedAdUnitId = "rewardedVideo";
     public bool firstRewardedAdLoaded;
