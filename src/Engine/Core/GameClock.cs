@@ -21,6 +21,12 @@ public sealed class GameClock
     public bool InFixedStep { get; internal set; }
     internal double Accumulator;
 
+    /// <summary>True while the time scale is 0: <see cref="ProcessMode.StopsWhenPaused"/> objects do not run.</summary>
+    public bool IsPaused => timeScale == 0f;
+
+    /// <summary>Set while the engine runs a <see cref="ProcessMode.RunsWhenPaused"/> object's code: its delta time is unscaled.</summary>
+    public bool OnRealTime { get; internal set; }
+
     public float TimeScale
     {
         get => timeScale;
@@ -51,8 +57,19 @@ public static class Time
 {
     static GameClock Clock => GameRuntime.Require().Clock;
 
-    /// <summary>Game time of this frame in seconds; inside a physics step, the step length.</summary>
-    public static float DeltaTime => Clock.InFixedStep ? Clock.FixedDeltaTime : Clock.DeltaTime;
+    /// <summary>
+    /// Game time of this frame in seconds; inside a physics step, the step length; in the code of an object
+    /// that runs when paused (<see cref="ProcessMode.RunsWhenPaused"/>), the frame's real time.
+    /// </summary>
+    public static float DeltaTime
+    {
+        get
+        {
+            var clock = Clock;
+            if (clock.InFixedStep) return clock.FixedDeltaTime;
+            return clock.OnRealTime ? clock.UnscaledDeltaTime : clock.DeltaTime;
+        }
+    }
     public static float UnscaledDeltaTime => Clock.UnscaledDeltaTime;
     /// <summary>Game time since start, in seconds.</summary>
     public static float TimeSinceStart => (float)Clock.Time;

@@ -13,6 +13,7 @@ public sealed class GameObject : EngineObject
     readonly List<Component> components = new();
     bool activeSelf = true;
     string name;
+    ProcessMode processMode;
 
     public override string Name { get => name; set => name = value ?? ""; }
     public string Tag { get; set; } = UntaggedTag;
@@ -22,6 +23,28 @@ public sealed class GameObject : EngineObject
     public bool IsTemplate => Scene is null;
 
     public bool ActiveSelf => activeSelf;
+
+    /// <summary>How this object and the children that inherit it run while the game is paused.</summary>
+    public ProcessMode ProcessMode
+    {
+        get => processMode;
+        set
+        {
+            processMode = value;
+            if (value != ProcessMode.Inherit) GameRuntime.Current?.UseProcessModes();
+        }
+    }
+
+    /// <summary>The mode this object runs by: its own, else the nearest parent's that is set, else <see cref="ProcessMode.Always"/>.</summary>
+    public ProcessMode EffectiveProcessMode
+    {
+        get
+        {
+            for (var t = Transform; t is not null; t = t.Parent)
+                if (t.GameObject.processMode != ProcessMode.Inherit) return t.GameObject.processMode;
+            return ProcessMode.Always;
+        }
+    }
 
     public bool ActiveInHierarchy
     {
@@ -75,6 +98,7 @@ public sealed class GameObject : EngineObject
         Tag = source.Tag;
         Layer = source.Layer;
         activeSelf = source.activeSelf;
+        ProcessMode = source.processMode;
         Transform.LocalPosition = source.Transform.LocalPosition;
         Transform.LocalRotation = source.Transform.LocalRotation;
         Transform.LocalScale = source.Transform.LocalScale;

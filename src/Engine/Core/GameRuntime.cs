@@ -16,7 +16,7 @@ namespace Engine;
 ///   off and on again between steps reads as leaving and coming back, never the reverse). Steps are taken from accumulated
 ///   game (scaled) time in lengths of <see cref="GameClock.FixedDeltaTime"/>; none while it is 0.</item>
 /// <item>Start runs for behaviours created during the physics steps.</item>
-/// <item>Update hooks.</item>
+/// <item>Update hooks (of the objects their process mode lets run, see below).</item>
 /// <item>Routines resume whose wait is over, then due delayed calls (Invoke).</item>
 /// <item>LateUpdate hooks.</item>
 /// <item>The audio mix advances by the frame's real time (<see cref="Audio"/>).</item>
@@ -25,6 +25,22 @@ namespace Engine;
 ///   OnDestroy), then a requested scene load replaces the current scene.</item>
 /// </list>
 /// Behaviours are visited in creation order. A hook that throws is logged and the frame goes on.
+/// <para>
+/// Pausing. The game is paused while its time scale is 0 (<see cref="GameClock.IsPaused"/>); no physics step
+/// is due then. Each object runs by its <see cref="GameObject.ProcessMode"/>, inherited from its parent unless
+/// set: <see cref="ProcessMode.Always"/> (what a root that sets nothing does) keeps running on game time, with a
+/// delta time of 0 while paused; <see cref="ProcessMode.StopsWhenPaused"/> skips Update, LateUpdate, its routines
+/// and its delayed calls while paused and carries on where it was afterwards; <see cref="ProcessMode.RunsWhenPaused"/>
+/// runs on real time at any time scale: inside its Start, Update, LateUpdate, routines and delayed calls
+/// <see cref="Time.DeltaTime"/> is the unscaled frame time, and its second waits and Invoke delays count real
+/// seconds, so a pause menu, settings, a video overlay or a tutorial pop-up animates and takes input while the
+/// world stands still. Awake, OnEnable, the physics hooks and the application notifications run as usual.
+/// </para>
+/// <para>
+/// Services. A runtime keeps its <see cref="EngineServices"/> (preferences, random source, application, log,
+/// device identity) and is the <see cref="Current"/> runtime of the flow that created it and inside its own
+/// frames, so several runtimes can live in one process (tests side by side) without sharing any of them.
+/// </para>
 /// </summary>
 public sealed class GameRuntime : IDisposable
 {
@@ -39,6 +55,7 @@ public sealed class GameRuntime : IDisposable
     int deferAwakeDepth;
     bool anyRemoved;
     bool disposed;
+    bool processModesInUse;
     readonly object localsGate = new();
     object?[] locals = new object?[16];
 
@@ -53,7 +70,7 @@ public sealed class GameRuntime : IDisposable
         ScreenHeight = screenHeight;
         Clock = new GameClock();
         Input = new InputState();
-        Routines = new RoutineScheduler(Clock);
+        Routines = new RoutineScheduler(Clock, Services.Log);
         Scenes = new SceneManager(this);
         Physics = new PhysicsWorld2D(this);
         current.Value = this;
@@ -107,6 +124,13 @@ public sealed class GameRuntime : IDisposable
 
     internal void QueueDestroy(EngineObject target) => destroyQueue.Add(target);
 
+    /// <summary>Called when an object is given a process mode: from then on each hook checks its object's mode.</summary>
+    internal void UseProcessModes()
+    {
+        processModesInUse = true;
+        Routines.ProcessModesInUse = true;
+    }
+
     internal object? GetLocal<T>(RuntimeLocal<T> local)
     {
         var slots = locals;
@@ -136,9 +160,9 @@ public sealed class GameRuntime : IDisposable
         RunPendingStarts();
         RunPhysicsSteps();
         RunPendingStarts();
-        ForEachEnabled(static b => b.CallUpdate());
+        ForEachRunning(static b => b.CallUpdate());
         Routines.Resume();
-        ForEachEnabled(static b => b.CallLateUpdate());
+        ForEachRunning(static b => b.CallLateUpdate());
         Audio.Advance(Clock.UnscaledDeltaTime);
         DrawPhase?.Invoke();
         EndOfFrame();
@@ -174,8 +198,10 @@ public sealed class GameRuntime : IDisposable
             if (b.IsDestroyed || b.started) { pendingStart.RemoveAt(i--); continue; }
             if (!b.IsActiveAndEnabled) continue;
             pendingStart.RemoveAt(i--);
+            Clock.OnRealTime = processModesInUse && b.GameObject.EffectiveProcessMode == ProcessMode.RunsWhenPaused;
             try { b.CallStart(); }
             catch (Exception e) { Services.Log.Exception(e); }
+            finally { Clock.OnRealTime = false; }
         }
     }
 
@@ -188,6 +214,25 @@ public sealed class GameRuntime : IDisposable
             if (!b.started || !b.IsActiveAndEnabled) continue;
             try { hook(b); }
             catch (Exception e) { Services.Log.Exception(e); }
+        }
+    }
+
+    /// <summary>A frame hook for every started, enabled behaviour that its process mode lets run now.</summary>
+    void ForEachRunning(Action<Behaviour> hook)
+    {
+        if (!processModesInUse) { ForEachEnabled(hook); return; }
+        var paused = Clock.IsPaused;
+        var count = behaviours.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var b = behaviours[i];
+            if (!b.started || !b.IsActiveAndEnabled) continue;
+            var mode = b.GameObject.EffectiveProcessMode;
+            if (paused && mode == ProcessMode.StopsWhenPaused) continue;
+            Clock.OnRealTime = mode == ProcessMode.RunsWhenPaused;
+            try { hook(b); }
+            catch (Exception e) { Services.Log.Exception(e); }
+            finally { Clock.OnRealTime = false; }
         }
     }
 

@@ -9,6 +9,7 @@ public sealed class Routine : YieldInstruction
     internal readonly Behaviour owner;
     internal object? waitingOn;
     internal double resumeAt;
+    internal bool waitsOnRealTime;
     internal int readyAfterFrame;
 
     internal Routine(Behaviour owner, IEnumerator body)

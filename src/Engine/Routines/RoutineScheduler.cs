@@ -6,7 +6,8 @@ namespace Engine;
 /// <summary>
 /// Runs routines and delayed calls. A routine runs at once up to its first wait, then resumes in the
 /// routine phase of later frames (see <see cref="GameRuntime"/>). Routines and delayed calls of a destroyed
-/// or deactivated behaviour end.
+/// or deactivated behaviour end. Those of an object that runs when paused count real seconds; those of an
+/// object that stops when paused wait while the game is paused (see <see cref="ProcessMode"/>).
 /// </summary>
 public sealed class RoutineScheduler
 {
@@ -14,15 +15,25 @@ public sealed class RoutineScheduler
     readonly List<DelayedCall> calls = new();
     readonly GameClock clock;
 
-    sealed class DelayedCall(Behaviour owner, MethodInfo method, double dueAt)
+    sealed class DelayedCall(Behaviour owner, MethodInfo method, double dueAt, bool onRealTime)
     {
         public readonly Behaviour Owner = owner;
         public readonly MethodInfo Method = method;
         public readonly double DueAt = dueAt;
+        public readonly bool OnRealTime = onRealTime;
         public bool Cancelled;
     }
 
-    internal RoutineScheduler(GameClock clock) { this.clock = clock; }
+    internal RoutineScheduler(GameClock clock, LogSink log)
+    {
+        this.clock = clock;
+        this.log = log;
+    }
+
+    readonly LogSink log;
+
+    /// <summary>Set once any object of the game has a process mode of its own; until then modes cost nothing.</summary>
+    internal bool ProcessModesInUse;
 
     public int RunningCount => routines.Count;
 
@@ -48,7 +59,14 @@ public sealed class RoutineScheduler
     }
 
     internal void Schedule(Behaviour owner, MethodInfo method, float delay)
-        => calls.Add(new DelayedCall(owner, method, clock.Time + Math.Max(0f, delay)));
+    {
+        var realTime = ModeOf(owner) == ProcessMode.RunsWhenPaused;
+        calls.Add(new DelayedCall(owner, method, (realTime ? clock.UnscaledTime : clock.Time) + Math.Max(0f, delay), realTime));
+    }
+
+    ProcessMode ModeOf(Behaviour owner) => ProcessModesInUse ? owner.GameObject.EffectiveProcessMode : ProcessMode.Always;
+
+    bool HeldByPause(Behaviour owner) => ProcessModesInUse && clock.IsPaused && owner.GameObject.EffectiveProcessMode == ProcessMode.StopsWhenPaused;
 
     internal bool IsInvoking(Behaviour owner, string name)
     {
@@ -71,6 +89,7 @@ public sealed class RoutineScheduler
             var r = routines[i];
             if (!r.IsRunning) continue;
             if (!OwnerAlive(r.owner)) { r.IsRunning = false; continue; }
+            if (HeldByPause(r.owner)) continue;
             if (IsWaitOver(r)) Advance(r);
         }
         routines.RemoveAll(static r => !r.IsRunning);
@@ -82,10 +101,12 @@ public sealed class RoutineScheduler
             var c = calls[i];
             if (c.Cancelled) continue;
             if (c.Owner.IsDestroyed) { c.Cancelled = true; continue; }
-            if (clock.Time < c.DueAt) continue;
+            if ((c.OnRealTime ? clock.UnscaledTime : clock.Time) < c.DueAt || HeldByPause(c.Owner)) continue;
             c.Cancelled = true;
+            clock.OnRealTime = c.OnRealTime;
             try { c.Method.Invoke(c.Owner, null); }
-            catch (TargetInvocationException e) { Log.Exception(e.InnerException ?? e); }
+            catch (TargetInvocationException e) { log.Exception(e.InnerException ?? e); }
+            finally { clock.OnRealTime = false; }
         }
         calls.RemoveAll(static c => c.Cancelled);
     }
@@ -99,7 +120,7 @@ public sealed class RoutineScheduler
             case null:
                 return clock.FrameCount > r.readyAfterFrame;
             case WaitForSeconds:
-                return clock.Time >= r.resumeAt;
+                return (r.waitsOnRealTime ? clock.UnscaledTime : clock.Time) >= r.resumeAt;
             case WaitForSecondsRealtime:
                 return clock.UnscaledTime >= r.resumeAt;
             case WaitWhile w:
@@ -115,6 +136,15 @@ public sealed class RoutineScheduler
 
     void Advance(Routine r)
     {
+        var realTime = ModeOf(r.owner) == ProcessMode.RunsWhenPaused;
+        var outer = clock.OnRealTime;
+        clock.OnRealTime = realTime;
+        try { Step(r, realTime); }
+        finally { clock.OnRealTime = outer; }
+    }
+
+    void Step(Routine r, bool realTime)
+    {
         while (r.IsRunning)
         {
             if (r.stack.Count == 0) { r.IsRunning = false; return; }
@@ -123,7 +153,7 @@ public sealed class RoutineScheduler
             try { moved = top.MoveNext(); }
             catch (Exception e)
             {
-                Log.Exception(e);
+                log.Exception(e);
                 r.IsRunning = false;
                 return;
             }
@@ -135,7 +165,10 @@ public sealed class RoutineScheduler
             r.readyAfterFrame = clock.FrameCount;
             switch (yielded)
             {
-                case WaitForSeconds s: r.resumeAt = clock.Time + s.Seconds; break;
+                case WaitForSeconds s:
+                    r.waitsOnRealTime = realTime;
+                    r.resumeAt = (realTime ? clock.UnscaledTime : clock.Time) + s.Seconds;
+                    break;
                 case WaitForSecondsRealtime s: r.resumeAt = clock.UnscaledTime + s.Seconds; break;
             }
             return;
