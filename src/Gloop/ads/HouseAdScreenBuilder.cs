@@ -82,7 +82,7 @@ internal static class HouseAdScreenBuilder
         for (var j = 0; j < 7; j++)
         {
             var point = UiBuilder.Image(world, Palette.Sticky, new Vector2(170f, 170f), name: "Point");
-            point.Sprite = Art.StickyPoint;
+            point.Sprite = JumpPointArt.StickyPoint;
             point.RaycastTarget = false;
             film.Points.Add(point);
         }

@@ -1,13 +1,15 @@
 using System.Numerics;
 using Engine;
+using static InkPainter;
 
 /// <summary>
-/// The game's sprites, generated once on first use. Shapes are white masks tinted by their renderers,
-/// so one sprite serves every colour of an element.
+/// The sprites several parts of the game share (the character, the backdrop, rings, sparks and shards),
+/// generated once on first use. Shapes are white masks tinted by their renderers, so one sprite serves every
+/// colour. A level element's own sprites are in its folder.
 /// </summary>
 internal static class Art
 {
-    static Sprite? gloopBody, eyes, aimArrow, ring, stickyPoint, flyThroughPoint, spikes, inkPool, paper, blotField, drips;
+    static Sprite? gloopBody, eyes, aimArrow, ring, paper, blotField, drips, spark, chunk, smokePuff, bubble;
 
     public static Sprite SoftDot => Sprite.SoftDot;
 
@@ -40,54 +42,6 @@ internal static class Art
 
     public static Sprite Ring => ring ??= Named(Sprite.Ring(128, 14f, 2f), "Ring");
 
-    /// <summary>A sticky point: a thick ring around a blot, like a drop of glue.</summary>
-    public static Sprite StickyPoint => stickyPoint ??= MakeSticky();
-
-    static Sprite MakeSticky()
-    {
-        var s = Sprite.Ring(160, 22f, 2f);
-        s.Stamp(Sprite.InkBlob(76, 3, 0.15f), 42, 42, Color.White.WithAlpha(0.85f));
-        for (var i = 0; i < 6; i++)
-        {
-            var a = i * MathF.PI / 3f;
-            s.FillCircle(80 + MathF.Cos(a) * 56f, 80 + MathF.Sin(a) * 56f, 6f, Color.White.WithAlpha(0.0f));
-        }
-        s.Name = "StickyPoint";
-        return s;
-    }
-
-    /// <summary>A fly-through point: a ring of beads, open in the middle.</summary>
-    public static Sprite FlyThroughPoint => flyThroughPoint ??= MakeFlyThrough();
-
-    static Sprite MakeFlyThrough()
-    {
-        var s = new Sprite(160, 160) { Name = "FlyThroughPoint" };
-        for (var i = 0; i < 10; i++)
-        {
-            var a = i * MathF.PI / 5f;
-            s.FillCircle(80 + MathF.Cos(a) * 62f, 80 + MathF.Sin(a) * 62f, 11f, Color.White, 2f);
-        }
-        s.Stamp(Sprite.Ring(92, 5f, 2f), 34, 34, Color.White.WithAlpha(0.6f));
-        return s;
-    }
-
-    public static Sprite Spikes => spikes ??= Named(Sprite.Spikes(192, 14, 0.6f, 5, 2f), "Spikes");
-
-    public static Sprite InkPool => inkPool ??= MakeInkPool();
-
-    static Sprite MakeInkPool()
-    {
-        var s = new Sprite(512, 160) { Name = "InkPool", Wrap = SpriteWrap.Clamp };
-        var random = new Random(17);
-        for (var x = 0; x < 512; x += 6)
-        {
-            var top = 120 + 18f * MathF.Sin(x * 0.031f) + 10f * MathF.Sin(x * 0.083f + 1.3f);
-            for (var y = 0; y < top; y += 8) s.FillCircle(x, y, 9f, Color.White, 1.5f);
-        }
-        for (var i = 0; i < 14; i++) s.FillCircle(random.Next(8, 504), 140 + random.Next(16), 3f + random.Next(5), Color.White, 1.5f);
-        return s;
-    }
-
     public static Sprite Paper => paper ??= Named(Sprite.PaperTile(256, 7, 0.35f), "Paper");
 
     public static Sprite BlotField => blotField ??= Named(Sprite.BlotField(512, 21, 16, 10f, 46f), "BlotField");
@@ -111,9 +65,26 @@ internal static class Art
         return s;
     }
 
-    static Sprite Named(Sprite s, string name)
+    /// <summary>A four-pointed twinkle (white mask): pickups' shimmer and bursts, the skins' trails.</summary>
+    public static Sprite Spark => spark ??= Named(Sprite.Star(40, 4, 0.32f, 1.5f), "Spark");
+
+    /// <summary>A shard of something broken (white mask).</summary>
+    public static Sprite Chunk => chunk ??= Named(Mask(40, 40, Polygon(new(6, 10), new(22, 4), new(36, 16), new(30, 34), new(12, 30)), 1.5f), "Chunk");
+
+    /// <summary>A soft puff of smoke or dust (white mask).</summary>
+    public static Sprite SmokePuff => smokePuff ??= Named(Sprite.Glow(64, 1.4f), "SmokePuff");
+
+    /// <summary>The armour worn by the character: a bubble of steel-blue glass.</summary>
+    public static Sprite ArmourBubble => bubble ??= MakeBubble();
+
+    static Sprite MakeBubble()
     {
-        s.Name = name;
+        var s = new Sprite(200, 200) { Name = "ArmourBubble" };
+        var c = new Vector2(100, 100);
+        Layer(s, Circle(c, 94), Palette.SteelBright.WithAlpha(0.14f), 3f);
+        Layer(s, Outline(Circle(c, 92), 8), Palette.SteelBright.WithAlpha(0.9f), 2f);
+        Layer(s, Intersect(Outline(Circle(c, 78), 9), p => MathF.Max(p.X - 78, 112 - p.Y)), Color.White.WithAlpha(0.75f), 2f);
+        Layer(s, Circle(new(140, 56), 6), Color.White.WithAlpha(0.6f), 2f);
         return s;
     }
 }

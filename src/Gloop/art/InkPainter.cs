@@ -94,4 +94,11 @@ internal static class InkPainter
         var t = Math.Clamp(Vector2.Dot(p - a, ab) / MathF.Max(Vector2.Dot(ab, ab), 1e-6f), 0f, 1f);
         return Vector2.Distance(p, a + ab * t);
     }
+
+    /// <summary>Names a generated sprite for debugging and returns it.</summary>
+    public static Sprite Named(Sprite sprite, string name)
+    {
+        sprite.Name = name;
+        return sprite;
+    }
 }

@@ -49,4 +49,17 @@ internal static class Palette
     public static readonly Color UnicornEdge = Color.FromBytes(140, 120, 170);
     public static readonly Color Horn = Color.FromBytes(255, 240, 196);
     public static readonly Color HornStripe = Color.FromBytes(232, 196, 130);
+
+    // The hazards and the ink around the climb, shared by the red wall, its switch, the slow-down pickup, the
+    // impulsion field, the walls and the sections' margins.
+    public static readonly Color RedInk = Color.FromBytes(214, 24, 52);
+    public static readonly Color RedInkDeep = Color.FromBytes(120, 8, 30);
+    public static readonly Color RedInkBright = Color.FromBytes(255, 120, 120);
+    public static readonly Color WallInk = Color.FromBytes(12, 10, 24);
+    public static readonly Color WallEdge = Color.FromBytes(92, 70, 150);
+    public static readonly Color Calm = Color.FromBytes(120, 220, 255);
+    public static readonly Color CalmDeep = Color.FromBytes(30, 90, 160);
+    public static readonly Color Field = Color.FromBytes(176, 96, 255);
+    public static readonly Color FieldDeep = Color.FromBytes(70, 20, 140);
+    public static readonly Color WarningPaper = Color.FromBytes(250, 244, 232);
 }

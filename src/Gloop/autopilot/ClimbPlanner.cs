@@ -148,7 +148,7 @@ public sealed class ClimbPlanner
     {
         foreach (var f in fields)
         {
-            var r = HazardTemplates.FieldRadius * f.Transform.LossyScale.X + PlayerRadius;
+            var r = ImpulsionFieldTemplate.FieldRadius * f.Transform.LossyScale.X + PlayerRadius;
             if (Vector2.DistanceSquared(f.Transform.Position2D, p) < r * r) return f;
         }
         return null;

@@ -3,32 +3,34 @@ using System.Reflection;
 using System.Text.Json;
 using Engine;
 
-/// <summary>One checked setting of a section element, ready to be given to each copy of its template.</summary>
-public readonly record struct ElementSetting(string Name, Action<GameObject> ApplyTo);
+/// <summary>
+/// One checked setting of a section element, ready to be given to each copy of its template; an element's own
+/// options (<see cref="Last"/>) go after its fields, as they may depend on them.
+/// </summary>
+public readonly record struct ElementSetting(string Name, Action<GameObject> ApplyTo, bool Last = false);
 
 /// <summary>
 /// Per-element settings of a section file. A setting names a public field of one of the game's behaviours in the
 /// template, searched on the root first and then through its children in order; the first field of that name
-/// is the one set, on each copy before it wakes. "secondEnd" ([x, y]) places a moving point's second end.
-/// Names and values are checked when the file is loaded, against the template.
+/// is the one set, on each copy before it wakes. An element may also define options of its own with the
+/// template registry (a moving point's "secondEnd"). Names and values are checked when the file is loaded,
+/// against the template.
 /// </summary>
 internal static class ElementSettings
 {
-    public const string SecondEnd = "secondEnd";
-
     /// <summary>The setting named <paramref name="name"/> on <paramref name="template"/>, or null with the fault in <paramref name="fault"/>.</summary>
-    public static ElementSetting? Resolve(GameObject template, string name, JsonElement value, out string fault)
+    public static ElementSetting? Resolve(GameObject template, IReadOnlyList<ElementOption> options, string name, JsonElement value, out string fault)
     {
         fault = "";
-        if (name == SecondEnd && template.GetComponentInChildren<TravelBetweenTwoObjects>(true) is not null)
+        foreach (var option in options)
         {
-            if (!TryConvert(value, typeof(Vector2), out var end, out var need))
+            if (option.Name != name) continue;
+            if (!TryConvert(value, option.ValueType, out var given, out var need))
             {
                 fault = $"setting '{name}' needs {need}, not {Describe(value)}";
                 return null;
             }
-            var offset = (Vector2)end!;
-            return new ElementSetting(name, copy => PickupAndBlockTemplates.SetSecondEnd(copy, offset));
+            return new ElementSetting(name, copy => option.Apply(copy, given!), Last: true);
         }
         foreach (var (path, component, field) in Fields(template))
         {
@@ -40,17 +42,13 @@ internal static class ElementSettings
             }
             return new ElementSetting(name, copy => field.SetValue(Find(copy, path).Components[component], converted));
         }
-        fault = $"has no setting '{name}' (settings: {string.Join(", ", Names(template))})";
+        fault = $"has no setting '{name}' (settings: {string.Join(", ", Names(template, options))})";
         return null;
     }
 
     /// <summary>The names a section may set on a template, for messages and the documentation.</summary>
-    public static IEnumerable<string> Names(GameObject template)
-    {
-        var names = Fields(template).Select(f => f.Field.Name).Distinct().ToList();
-        if (template.GetComponentInChildren<TravelBetweenTwoObjects>(true) is not null) names.Add(SecondEnd);
-        return names;
-    }
+    public static IEnumerable<string> Names(GameObject template, IReadOnlyList<ElementOption> options) =>
+        Fields(template).Select(f => f.Field.Name).Distinct().Concat(options.Select(o => o.Name));
 
     /// <summary>The settable fields of the game's behaviours in the tree, root first, with where each lives.</summary>
     static IEnumerable<(int[] Path, int Component, FieldInfo Field)> Fields(GameObject root)

@@ -122,12 +122,11 @@ public static class SectionLoader
             var resolved = new List<ElementSetting>();
             foreach (var (name, value) in e.settings ?? [])
             {
-                var setting = ElementSettings.Resolve(template, name, value, out var fault);
+                var setting = ElementSettings.Resolve(template, templates.OptionsOf(e.template!), name, value, out var fault);
                 if (setting is null) throw Fault(label, fault + ".");
                 resolved.Add(setting.Value);
             }
-            // A moving point's second end places the point by its phase, so it goes after the other settings.
-            Settings[e] = resolved.OrderBy(s => s.Name == ElementSettings.SecondEnd ? 1 : 0).ToArray();
+            Settings[e] = resolved.OrderBy(s => s.Last ? 1 : 0).ToArray();
         }
 
         void Spawner(SectionSpawner s, string where)

@@ -90,7 +90,7 @@ internal static class MainLevelScene
         var circleGo = SceneKit.Object("FingerCircle", Vector3.Zero);
         SceneKit.Sprite(circleGo, Art.Ring, Palette.Aim.WithAlpha(0.8f), SortingOrders.FingerCircle, new Vector2(1.1f, 1.1f));
         var sparks = SceneKit.Child(circleGo, "Sparks");
-        Effects.FingerSparks(sparks.AddComponent<ParticleSystem>());
+        PlayerEffects.FingerSparks.ApplyTo(sparks.AddComponent<ParticleSystem>());
         circleGo.AddComponent<SlingShotPointCircle>();
     }
 }

@@ -12,8 +12,8 @@ public class AutopilotPlanningTests
     public void The_planner_foresees_a_moving_point_where_its_own_steps_take_it(float accum, float seconds)
     {
         using var game = AsideOfTheClimb.SettledRun();
-        var moving = AsideOfTheClimb.Place(PickupAndBlockTemplates.MovingPoint(), AsideOfTheClimb.Spot);
-        var travel = PickupAndBlockTemplates.MovingPointTraveller(moving);
+        var moving = AsideOfTheClimb.Place(MovingPointTemplate.Build(), AsideOfTheClimb.Spot);
+        var travel = MovingPointTemplate.Traveller(moving);
         travel.accum = accum;
         game.Step();
         var foreseen = ClimbPlanner.Predict(travel, seconds);
@@ -27,7 +27,7 @@ public class AutopilotPlanningTests
     {
         using var game = AsideOfTheClimb.SettledRun();
         var at = AsideOfTheClimb.Spot;
-        var sticky = LevelElements.JumpPointTemplate(sticky: true);
+        var sticky = JumpPointTemplate.Build(sticky: true);
         var start = AsideOfTheClimb.Place(sticky, at);
         var straightUp = AsideOfTheClimb.Place(sticky, at + new Vector3(0, 5, 0));
         var aside = AsideOfTheClimb.Place(sticky, at + new Vector3(3f, 5f, 0));
@@ -36,7 +36,7 @@ public class AutopilotPlanningTests
         var planner = new ClimbPlanner();
         Assert.True(planner.Plan(game.Player, AutopilotSkill.Good, out _, out _));
         Assert.Same(straightUp, planner.Target!.GameObject);
-        AsideOfTheClimb.Place(LevelElements.ObstacleTemplate(), at + new Vector3(0, 3.8f, 0));
+        AsideOfTheClimb.Place(SpikesTemplate.Build(), at + new Vector3(0, 3.8f, 0));
         game.Step();
         Assert.True(planner.Plan(game.Player, AutopilotSkill.Good, out _, out var velocity));
         Assert.Same(aside, planner.Target!.GameObject);

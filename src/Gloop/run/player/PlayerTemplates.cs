@@ -45,7 +45,7 @@ internal static class PlayerTemplates
         visuals.AddComponent<PlayerBodyRendererController>();
 
         var armour = SceneKit.Child(root, "Armor");
-        SceneKit.Sprite(armour, PickupArt.Bubble, Color.White, SortingOrders.AimArrow, new Vector2(1.55f, 1.55f)).Enabled = false;
+        SceneKit.Sprite(armour, Art.ArmourBubble, Color.White, SortingOrders.AimArrow, new Vector2(1.55f, 1.55f)).Enabled = false;
         armour.AddComponent<PlayerArmorController>();
 
         var arrow = SceneKit.Child(root, "AimArrow", new Vector3(0, 0.55f, 0));
@@ -57,7 +57,7 @@ internal static class PlayerTemplates
         // On a child of its own: playing an effect plays the effects below it too, and the skins' trails are
         // below the root.
         var splat = SceneKit.Child(root, "Splat").AddComponent<ParticleSystem>();
-        Effects.InkSplat(splat, ink);
+        PlayerEffects.Splat(ink).ApplyTo(splat);
 
         var player = root.AddComponent<PlayerController>();
         player.playerThrustMultplier = ThrustMultiplier;

@@ -2,53 +2,10 @@ using System.Numerics;
 using Engine;
 using Engine.Physics;
 
-/// <summary>Templates and builders of the level's elements: jump points, obstacles, the backdrop.</summary>
+/// <summary>The width every section and backdrop is laid out for, and the backdrop tiles behind the climb.</summary>
 internal static class LevelElements
 {
-    public const float JumpPointRadius = 0.55f;
     public const float ViewHalfWidth = 5.625f;
-
-    /// <summary>A sticky point or a fly-through point, turning at 40 degrees a second unless a section says otherwise.</summary>
-    public static GameObject JumpPointTemplate(bool sticky)
-    {
-        var go = GameObject.CreateTemplate(sticky ? "JumpPoint" : "FlyThroughPoint");
-        go.Tag = "JumpPoint";
-        var trigger = go.AddComponent<CircleCollider2D>();
-        trigger.Radius = JumpPointRadius;
-        trigger.IsTrigger = true;
-        var renderer = SceneKit.Sprite(go, sticky ? Art.StickyPoint : Art.FlyThroughPoint, sticky ? Palette.Sticky : Palette.FlyThrough,
-            SortingOrders.JumpPoint, new Vector2(1.5f, 1.5f));
-        if (sticky)
-        {
-            var glow = go.AddComponent<ParticleSystem>();
-            Effects.IdleGlow(glow, Palette.Sticky);
-        }
-        var flyThrough = SceneKit.Child(go, "FlyThroughBurst");
-        Effects.FlyThroughBurst(flyThrough.AddComponent<ParticleSystem>(), sticky ? Palette.Sticky : Palette.FlyThrough);
-        var point = go.AddComponent<JumpPointController>();
-        point.isSticky = sticky;
-        point.spinSpeed = 40f;
-        point.jumpPointRenderer = renderer;
-        return go;
-    }
-
-    /// <summary>A spiked ball tagged "DeathObstacle"; sections size it by the element's scale.</summary>
-    public static GameObject ObstacleTemplate()
-    {
-        const float radius = 0.6f;
-        var go = GameObject.CreateTemplate("Spikes");
-        go.Tag = "DeathObstacle";
-        var trigger = go.AddComponent<CircleCollider2D>();
-        trigger.Radius = radius * 0.8f;
-        trigger.IsTrigger = true;
-        var size = radius * 2.4f;
-        SceneKit.Sprite(go, Art.Spikes, Palette.Danger, SortingOrders.Obstacle, new Vector2(size, size));
-        var spin = go.AddComponent<SpinObject>();
-        spin.randomSpeed = true;
-        spin.minSpeed = -35f;
-        spin.maxSpeed = 35f;
-        return go;
-    }
 
     public static GameObject BackdropTile(float y)
     {

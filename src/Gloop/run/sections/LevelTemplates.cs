@@ -1,15 +1,26 @@
+using System.Reflection;
+
 /// <summary>Every template a section file may name, registered once when the game's content is loaded.</summary>
 internal static class LevelTemplates
 {
     public static TemplateRegistry Create()
     {
         var registry = new TemplateRegistry();
-        registry.Add(ElementNames.StickyPoint, LevelElements.JumpPointTemplate(sticky: true));
-        registry.Add(ElementNames.FlyThroughPoint, LevelElements.JumpPointTemplate(sticky: false));
-        registry.Add(ElementNames.Spikes, LevelElements.ObstacleTemplate());
-        PickupAndBlockTemplates.RegisterAll(registry);
-        // After the blocks: a disappearing wall is built from the breakable block's template.
-        HazardTemplates.RegisterAll(registry);
+        var waiting = Elements().ToList();
+        while (waiting.Count > 0)
+        {
+            // In name order, each as soon as what it is built from is there: the same order on every start.
+            var ready = waiting.FirstOrDefault(e => e.BuiltFrom.All(n => registry.TryGet(n, out _)))
+                ?? throw new InvalidOperationException($"Level elements built from templates nobody registers: {string.Join(", ", waiting.Select(e => e.GetType().Name))}.");
+            ready.Register(registry);
+            waiting.Remove(ready);
+        }
         return registry;
     }
+
+    /// <summary>One of each <see cref="ILevelElement"/> in the game, by class name.</summary>
+    public static IEnumerable<ILevelElement> Elements() => typeof(ILevelElement).Assembly.GetTypes()
+        .Where(t => t is { IsClass: true, IsAbstract: false } && typeof(ILevelElement).IsAssignableFrom(t))
+        .OrderBy(t => t.Name, StringComparer.Ordinal)
+        .Select(t => (ILevelElement)Activator.CreateInstance(t, nonPublic: true)!);
 }

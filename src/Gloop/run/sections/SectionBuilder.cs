@@ -22,7 +22,7 @@ internal static class SectionBuilder
         root.AddComponent<LevelSectionController>();
         LoadTrigger(root, triggerArmed);
         // Below the start section the margins go on a tile further, down into the red wall.
-        var bottom = section.File.start ? -SectionLoader.Height / HazardArt.MarginRepeats : 0f;
+        var bottom = section.File.start ? -SectionLoader.Height / SectionArt.MarginRepeats : 0f;
         SideWall(root, -1, bottom);
         SideWall(root, 1, bottom);
         Splashes(root, section);
@@ -49,9 +49,9 @@ internal static class SectionBuilder
         box.Size = new Vector2(WallThickness, height);
         // The margin's wobbly ink edge lies about on the wall's face, and whole repeats of its tile fill the
         // section's height, so the margins of stacked sections join without a seam.
-        var art = HazardArt.Margin;
+        var art = SectionArt.Margin;
         var size = art.WorldSize;
-        var edge = HazardArt.MarginEdge * size.X;
+        var edge = SectionArt.MarginEdge * size.X;
         var centre = side * (WallInnerX + edge - size.X / 2f);
         var drawing = SceneKit.Child(go, "Ink", new Vector3(centre - x, 0f, 0f));
         var r = SceneKit.Sprite(drawing, art, Color.White, SortingOrders.Wall, new Vector2(size.X, height));
@@ -60,12 +60,12 @@ internal static class SectionBuilder
         // Solid ink on out past the margin, for when the camera leans that way.
         const float beyond = 8f;
         var outside = SceneKit.Child(drawing, "Beyond", new Vector3(side * (size.X / 2f + beyond / 2f - 0.2f), 0f, 0f));
-        SceneKit.Sprite(outside, HazardArt.Solid, HazardArt.WallInk, SortingOrders.Wall, new Vector2(beyond, height));
+        SceneKit.Sprite(outside, SectionArt.Solid, Palette.WallInk, SortingOrders.Wall, new Vector2(beyond, height));
     }
 
     static readonly Color[] TierInk =
     [
-        Palette.Sticky, Palette.FlyThrough, Palette.Bounce, HazardArt.Field, HazardArt.RedInk,
+        Palette.Sticky, Palette.FlyThrough, Palette.Bounce, Palette.Field, Palette.RedInk,
     ];
 
     /// <summary>
@@ -84,7 +84,7 @@ internal static class SectionBuilder
             var size = 3.5f + (float)random.NextDouble() * 3f;
             var splash = SceneKit.Child(decor, "Splash", new Vector3(x, y, 0f));
             splash.Transform.LocalRotation = (float)random.NextDouble() * 360f;
-            SceneKit.Sprite(splash, HazardArt.Splat(random.Next(4)), TierInk[tier].WithAlpha(0.07f + (float)random.NextDouble() * 0.05f),
+            SceneKit.Sprite(splash, SectionArt.Splat(random.Next(4)), TierInk[tier].WithAlpha(0.07f + (float)random.NextDouble() * 0.05f),
                 SortingOrders.Decoration, new Vector2(size, size));
         }
     }

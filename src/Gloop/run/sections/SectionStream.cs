@@ -38,10 +38,10 @@ internal sealed class SectionStream
 
         var initialY = initial.Transform.Position.Y;
         // The wall starts just inside the bottom of the first view: the Gloop sees what waits below from the start.
-        var wall = HazardTemplates.RedWall(new Vector3(0f, initialY - 4.6f, 0f), out var marker);
-        HazardTemplates.WhiteOutPointer();
+        var wall = RedWallTemplate.Build(new Vector3(0f, initialY - 4.6f, 0f), out var marker);
+        WarningTemplate.Build();
 
-        var template = HazardTemplates.RedWallSwitch();
+        var template = RedWallSwitchTemplate.Build();
         var switches = new List<RedwallSwitchOnOffController>();
         for (var i = 0; i < SwitchPoolSize; i++)
         {

@@ -21,7 +21,7 @@ public class BlockTests
     public void Near_a_bounce_block_the_character_wears_the_bouncy_material_and_gets_its_own_back_on_leaving()
     {
         using var game = Settled();
-        var block = Place(PickupAndBlockTemplates.BounceBlock(), Aside).GetComponent<BounceBlockController>()!;
+        var block = Place(BounceBlockTemplate.Build(), Aside).GetComponent<BounceBlockController>()!;
         Assert.Same(block.normalBounce, PlayerCollider(game).SharedMaterial);
         Launch(game, Aside + new Vector3(0, 1.6f, 0), Vector2.Zero); // in the area, clear of the block
         game.Step(2);
@@ -35,8 +35,8 @@ public class BlockTests
     public void Leaving_one_of_two_overlapping_bounce_areas_restores_the_normal_material()
     {
         using var game = Settled();
-        var first = Place(PickupAndBlockTemplates.BounceBlock(), Aside).GetComponent<BounceBlockController>()!;
-        Place(PickupAndBlockTemplates.BounceBlock(), Aside + new Vector3(0, 3f, 0));
+        var first = Place(BounceBlockTemplate.Build(), Aside).GetComponent<BounceBlockController>()!;
+        Place(BounceBlockTemplate.Build(), Aside + new Vector3(0, 3f, 0));
         Launch(game, Aside + new Vector3(0, 1.5f, 0), Vector2.Zero); // inside both areas
         game.Step(2);
         Assert.Same(first.doubleBounce, PlayerCollider(game).SharedMaterial);
@@ -49,14 +49,14 @@ public class BlockTests
     public void A_bounce_block_throws_the_character_back_and_plays_its_hit()
     {
         using var game = Settled();
-        var bounce = Place(PickupAndBlockTemplates.BounceBlock(), Aside);
+        var bounce = Place(BounceBlockTemplate.Build(), Aside);
         Launch(game, Aside + new Vector3(0, 3f, 0), new Vector2(0, -10f));
         game.Step(20);
         Assert.True(game.Player.playerRigidbody!.Velocity.Y > 8f, $"rebound {game.Player.playerRigidbody.Velocity}");
         Assert.True(bounce.GetComponentInChildren<Animator>()!.IsInState("BounceBlock_Hit"));
 
         // The same fall onto a plain block stops dead.
-        var plain = Place(PickupAndBlockTemplates.BreakableBlock(), Aside + new Vector3(20f, 0, 0));
+        var plain = Place(BreakableBlockTemplate.Build(), Aside + new Vector3(20f, 0, 0));
         plain.GetComponent<BreakObjectOnVelocity>()!.breakVelocity = 100f;
         Launch(game, Aside + new Vector3(20f, 3f, 0), new Vector2(0, -10f));
         game.Step(20);
@@ -71,7 +71,7 @@ public class BlockTests
     public void A_breakable_block_breaks_only_for_a_body_faster_than_its_break_velocity(float speed, bool breaks)
     {
         using var game = Settled();
-        var block = Place(PickupAndBlockTemplates.BreakableBlock(), Aside);
+        var block = Place(BreakableBlockTemplate.Build(), Aside);
         Assert.Equal(14f, block.GetComponent<BreakObjectOnVelocity>()!.breakVelocity);
         Launch(game, Aside + new Vector3(0, 2.5f, 0), new Vector2(0, -speed));
         game.Step(10);
@@ -83,7 +83,7 @@ public class BlockTests
     public void A_breakable_block_jiggles_when_hit_too_slowly_to_break()
     {
         using var game = Settled();
-        var block = Place(PickupAndBlockTemplates.BreakableBlock(), Aside);
+        var block = Place(BreakableBlockTemplate.Build(), Aside);
         var jiggle = block.GetComponent<BreakObjectOnVelocity>()!.jiggleAnimator!;
         Assert.True(jiggle.IsInState("Idle"));
         Launch(game, Aside + new Vector3(0, 2.5f, 0), new Vector2(0, -8f));
@@ -98,7 +98,7 @@ public class BlockTests
     public void A_moving_collider_without_a_body_does_not_break_a_block()
     {
         using var game = Settled();
-        var block = Place(PickupAndBlockTemplates.BreakableBlock(), Aside);
+        var block = Place(BreakableBlockTemplate.Build(), Aside);
         // A body on a parent moves it, but the collider's own object has none.
         var carrier = new GameObject("Carrier");
         carrier.Transform.Position = Aside + new Vector3(0, 4f, 0);

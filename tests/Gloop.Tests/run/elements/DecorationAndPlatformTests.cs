@@ -94,9 +94,9 @@ public class DecorationAndPlatformTests
     public void A_moving_point_carries_the_character_stuck_to_it_between_its_ends()
     {
         using var game = Settled();
-        var movingPoint = EngineObject.Instantiate(PickupAndBlockTemplates.MovingPoint(), Aside, 0f);
-        PickupAndBlockTemplates.SetSecondEnd(movingPoint, new Vector2(0f, 5f));
-        var travel = PickupAndBlockTemplates.MovingPointTraveller(movingPoint);
+        var movingPoint = EngineObject.Instantiate(MovingPointTemplate.Build(), Aside, 0f);
+        MovingPointTemplate.SetSecondEnd(movingPoint, new Vector2(0f, 5f));
+        var travel = MovingPointTemplate.Traveller(movingPoint);
         Assert.Equal(Aside + new Vector3(0f, 5f, 0f), travel.pointB!.Transform.Position);
         Assert.Equal(new Vector3(0f, 5f, 0f), movingPoint.GetComponent<LineRenderer>()!.GetPosition(1));
 

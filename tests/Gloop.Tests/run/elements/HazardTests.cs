@@ -83,7 +83,7 @@ public class HazardTests
             box.Size = new Vector2(10, 4);
             box.Offset = new Vector2(0, -2);
             box.IsTrigger = true;
-            point = EngineObject.Instantiate(LevelElements.JumpPointTemplate(sticky: true), new Vector3(0, 3, 0), 0f).GetComponent<JumpPointController>();
+            point = EngineObject.Instantiate(JumpPointTemplate.Build(sticky: true), new Vector3(0, 3, 0), 0f).GetComponent<JumpPointController>();
         });
         game.Host.Runtime.Scenes.LoadImmediate("Wall");
         for (var y = 0f; y < 5f; y += 0.25f)
@@ -159,7 +159,7 @@ public class HazardTests
         WhiteOutPointerController? pointer = null;
         game.Host.Runtime.Scenes.Register("Warning", _ =>
         {
-            pointer = HazardTemplates.WhiteOutPointer();
+            pointer = WarningTemplate.Build();
             master = new GameObject("GameMaster").AddComponent<GameMaster>();
         });
         game.Host.Runtime.Scenes.LoadImmediate("Warning");
@@ -197,7 +197,7 @@ public class HazardTests
         Log.Written += Listen;
         try
         {
-            var s = EngineObject.Instantiate(HazardTemplates.RedWallSwitch()).GetComponent<RedwallSwitchOnOffController>()!;
+            var s = EngineObject.Instantiate(RedWallSwitchTemplate.Build()).GetComponent<RedwallSwitchOnOffController>()!;
             game.Step(3);
             Assert.Null(pointer.whiteOut);
             Assert.False(pointer.outerCircleRenderer!.Enabled);
@@ -209,7 +209,7 @@ public class HazardTests
 
     static InpulsionFieldCenterController Field(GameHarness game, float seconds)
     {
-        var field = AsideOfTheClimb.Place(HazardTemplates.ImpulsionField(), Aside).GetComponent<InpulsionFieldCenterController>()!;
+        var field = AsideOfTheClimb.Place(ImpulsionFieldTemplate.Build(), Aside).GetComponent<InpulsionFieldCenterController>()!;
         field.deathCountdownTimer = seconds;
         field.currentDeathCountdown = seconds;
         AsideOfTheClimb.PutCharacter(game, Aside);
@@ -273,7 +273,7 @@ public class HazardTests
     {
         using var game = AsideOfTheClimb.SettledRun();
         game.Master.difficultyTracker = 6f;
-        var pickup = AsideOfTheClimb.Place(HazardTemplates.SlowDown(), Aside).GetComponent<RedWallSlowdownPowerUp>()!;
+        var pickup = AsideOfTheClimb.Place(SlowDownTemplate.Build(), Aside).GetComponent<RedWallSlowdownPowerUp>()!;
         pickup.slowdownMultiplier = multiplier;
         AsideOfTheClimb.PutCharacter(game, Aside);
         game.Step(2);
@@ -311,7 +311,7 @@ public class HazardTests
     {
         using var game = AsideOfTheClimb.SettledRun();
         var templates = LevelTemplates.Create();
-        var gate = AsideOfTheClimb.Place(templates.Get(ElementNames.DisappearingWall), Aside);
+        var gate = AsideOfTheClimb.Place(templates.Get(DisappearingWallTemplate.Name), Aside);
         var controller = gate.GetComponent<DisappearingWallController>()!;
         game.Step();
         Assert.True(gate.IsLive());

@@ -32,7 +32,7 @@ public class PickupTests
     public void An_energy_pickup_adds_the_skins_energy_up_to_the_capacity_and_is_used_up(float before, float after)
     {
         using var game = Settled();
-        var pickup = Place(PickupAndBlockTemplates.EnergyPickup(), Aside).GetComponent<JumpPowerUpController>()!;
+        var pickup = Place(EnergyPickupTemplate.Build(), Aside).GetComponent<JumpPowerUpController>()!;
         game.Player.MaxEnergy = 50f;
         game.Player.CurrentEnergy = before;
         game.Player.flingSinceCollectCount = 4;
@@ -48,7 +48,7 @@ public class PickupTests
     public void A_used_energy_pickup_gives_nothing_but_still_counts_as_a_collection()
     {
         using var game = Settled();
-        var pickup = Place(PickupAndBlockTemplates.EnergyPickup(), Aside).GetComponent<JumpPowerUpController>()!;
+        var pickup = Place(EnergyPickupTemplate.Build(), Aside).GetComponent<JumpPowerUpController>()!;
         pickup.SetOff();
         game.Player.CurrentEnergy = 20f;
         game.Player.flingSinceCollectCount = 3;
@@ -62,7 +62,7 @@ public class PickupTests
     public void A_dollar_adds_its_value_to_the_points_once()
     {
         using var game = Settled();
-        var dollar = Place(PickupAndBlockTemplates.Dollar(), Aside).GetComponent<ZeravoDollarsController>()!;
+        var dollar = Place(DollarTemplate.Build(), Aside).GetComponent<ZeravoDollarsController>()!;
         dollar.currencyValue = 25;
         var points = game.Master.playerScore;
         game.Player.flingSinceCollectCount = 2;
@@ -82,15 +82,14 @@ public class PickupTests
         Assert.Equal(points + 25, game.Master.playerScore);
     }
 
-    public static TheoryData<string> Rearming => new() { ElementNames.EnergyPickup, ElementNames.Dollar };
+    public static TheoryData<string> Rearming => new() { EnergyPickupTemplate.Name, DollarTemplate.Name };
 
     [Theory]
     [MemberData(nameof(Rearming))]
     public void A_used_pickup_stays_used_at_29_units_and_comes_back_beyond_30(string name)
     {
         using var game = Settled();
-        var registry = new TemplateRegistry();
-        PickupAndBlockTemplates.RegisterAll(registry);
+        var registry = LevelTemplates.Create();
         var pickup = Place(registry.Get(name), Aside);
         Hold(game, Aside);
         game.Step(2);
@@ -117,7 +116,7 @@ public class PickupTests
     public void Armour_smashes_one_deadly_obstacle_and_the_next_one_kills()
     {
         using var game = Settled();
-        var armourPickup = Place(PickupAndBlockTemplates.Armour(), Aside);
+        var armourPickup = Place(ArmourTemplate.Build(), Aside);
         Hold(game, Aside);
         game.Step(2);
         Assert.True(game.Player.armoredUp);
@@ -148,7 +147,7 @@ public class PickupTests
     {
         using var game = Settled();
         game.Player.armoredUp = true;
-        var armourPickup = Place(PickupAndBlockTemplates.Armour(), Aside);
+        var armourPickup = Place(ArmourTemplate.Build(), Aside);
         Hold(game, Aside);
         game.Step(3);
         Assert.True(game.Player.armoredUp);
@@ -160,7 +159,7 @@ public class PickupTests
     public void The_effect_of_a_taken_armour_plays_and_then_removes_itself()
     {
         using var game = Settled();
-        Place(PickupAndBlockTemplates.Armour(), Aside);
+        Place(ArmourTemplate.Build(), Aside);
         Hold(game, Aside);
         game.Step(2);
         var effect = EngineObject.FindObjectOfType<DestroyWhenParticlesEnd>();

@@ -161,7 +161,7 @@ public class PlayerControllerTests
     {
         using var game = Settled();
         // Two spikes of our own beside the climb, clear of the level's own hazards.
-        var template = LevelElements.ObstacleTemplate();
+        var template = SpikesTemplate.Build();
         var at = game.Player.Transform.Position;
         var first = EngineObject.Instantiate(template, at + new Vector3(30f, 0, 0), 0f);
         var second = EngineObject.Instantiate(template, at + new Vector3(40f, 0, 0), 0f);

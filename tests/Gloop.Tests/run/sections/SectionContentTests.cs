@@ -28,9 +28,9 @@ public class SectionContentTests
         foreach (var section in content.Sections.Tiers[0])
         {
             var names = Names(section.File).ToList();
-            Assert.DoesNotContain(ElementNames.Spikes, names);
-            Assert.Contains(ElementNames.EnergyPickup, names);
-            Assert.Contains(ElementNames.Dollar, names);
+            Assert.DoesNotContain(SpikesTemplate.Name, names);
+            Assert.Contains(EnergyPickupTemplate.Name, names);
+            Assert.Contains(DollarTemplate.Name, names);
         }
         var all = content.Sections.All.SelectMany(s => Names(s.File)).ToHashSet();
         Assert.Superset(Templates.Names.ToHashSet(), all);
@@ -116,7 +116,7 @@ public class SectionContentTests
     public void A_fly_through_ring_scores_once_as_the_Gloop_passes_and_again_only_after_it_rearms()
     {
         using var game = AsideOfTheClimb.SettledRun();
-        var ring = AsideOfTheClimb.Place(LevelElements.JumpPointTemplate(sticky: false), AsideOfTheClimb.Spot).GetComponent<JumpPointController>()!;
+        var ring = AsideOfTheClimb.Place(JumpPointTemplate.Build(sticky: false), AsideOfTheClimb.Spot).GetComponent<JumpPointController>()!;
         var score = game.Master.playerScore;
         AsideOfTheClimb.PutCharacter(game, AsideOfTheClimb.Spot + new Vector3(0, -2, 0), new Vector2(0, 8));
         game.Step(30);

@@ -205,12 +205,12 @@ public class SectionStreamTests
         var pool = new List<RedwallSwitchOnOffController>();
         for (var i = 0; i < 2; i++)
         {
-            var copy = EngineObject.Instantiate(HazardTemplates.RedWallSwitch());
+            var copy = EngineObject.Instantiate(RedWallSwitchTemplate.Build());
             copy.SetActive(false);
             pool.Add(copy.GetComponent<RedwallSwitchOnOffController>()!);
         }
         master.redWallSwitchPool = pool;
-        master.redwallSwitch = HazardTemplates.RedWallSwitch();
+        master.redwallSwitch = RedWallSwitchTemplate.Build();
         master.redWallSwitchSpawnLevelPassedThreshold = 1;
         master.redWallSwitchSpawnChance = 99;
         master.redWallSwitchSpawnChanceActiveModifier = 0;

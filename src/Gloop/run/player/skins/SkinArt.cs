@@ -12,7 +12,7 @@ internal static class SkinArt
     const int Side = 160;
     const int TallHeight = 208;
 
-    static Sprite? ink, unicorn, flaming, lavaDrop, smokePuff;
+    static Sprite? ink, unicorn, flaming, lavaDrop;
 
     public static Sprite InkBody => ink ??= MakeInk();
 
@@ -68,9 +68,6 @@ internal static class SkinArt
         return s;
     }
 
-    /// <summary>A soft puff of smoke (white mask).</summary>
-    public static Sprite SmokePuff => smokePuff ??= Named(Sprite.Glow(64, 1.4f), "SmokePuff");
-
     static Sprite Tall(string name) => new(Side, TallHeight) { Name = name, Pivot = new Vector2(0.5f, Side * 0.5f / TallHeight) };
 
     /// <summary>The blob every skin shares: a darker edge, the body and a shine, at the bottom of the sprite.</summary>
@@ -80,11 +77,5 @@ internal static class SkinArt
         s.Stamp(Sprite.InkBlob(Side - 12, 11, 0.07f, 0), 6, y + 7, body);
         s.Stamp(Sprite.Glow(60, 1.3f), 22, y + 80, shine.WithAlpha(shine.A * 0.6f));
         Layer(s, Ellipse(new Vector2(54, y + 112), new Vector2(15, 10)), shine, 5f);
-    }
-
-    static Sprite Named(Sprite s, string name)
-    {
-        s.Name = name;
-        return s;
     }
 }

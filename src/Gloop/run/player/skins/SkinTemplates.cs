@@ -14,11 +14,11 @@ internal static class SkinTemplates
         var root = PlayerTemplates.Build("UnicornGloop", SkinArt.UnicornBody, Palette.Bounce, unicorn: true, flaming: false);
         Body(root).AddComponent<PlayerUnicornSpriteRenderer>();
         var trail = SceneKit.Child(root, "Trail");
-        SkinEffects.Twinkles(trail.AddComponent<ParticleSystem>(), Color.FromBytes(255, 150, 230));
+        SkinEffects.Twinkles.Fading(Color.FromBytes(255, 150, 230)).ApplyTo(trail.AddComponent<ParticleSystem>());
         var second = SceneKit.Child(trail, "Yellow");
-        SkinEffects.Twinkles(second.AddComponent<ParticleSystem>(), Color.FromBytes(255, 240, 150));
+        SkinEffects.Twinkles.Fading(Color.FromBytes(255, 240, 150)).ApplyTo(second.AddComponent<ParticleSystem>());
         var third = SceneKit.Child(trail, "Cyan");
-        SkinEffects.Twinkles(third.AddComponent<ParticleSystem>(), Color.FromBytes(140, 240, 255));
+        SkinEffects.Twinkles.Fading(Color.FromBytes(140, 240, 255)).ApplyTo(third.AddComponent<ParticleSystem>());
         Tune(root, new GloopyInfo
         {
             PlayerThrustMultiplier = 3.75f, JumpEnergyCost = 9f, JumpPointEnergyFlyThrough = 12f,
@@ -33,11 +33,11 @@ internal static class SkinTemplates
         Body(root).AddComponent<PlayerFlamingSpriteRenderer>();
         var lava = SceneKit.Child(root, "Lava");
         var lavaEmitter = lava.AddComponent<ParticleSystem>();
-        SkinEffects.LavaDrip(lavaEmitter);
+        SkinEffects.LavaDrip.ApplyTo(lavaEmitter);
         var smoke = SceneKit.Child(root, "Smoke");
         var smokeEmitter = smoke.AddComponent<ParticleSystem>();
-        SkinEffects.SmokeTrail(smokeEmitter);
-        SkinEffects.Embers(SceneKit.Child(smoke, "Embers").AddComponent<ParticleSystem>());
+        SkinEffects.SmokeTrail.ApplyTo(smokeEmitter);
+        SkinEffects.Embers.ApplyTo(SceneKit.Child(smoke, "Embers").AddComponent<ParticleSystem>());
         var flames = root.AddComponent<PlayerFlamingLavaEmitterController>();
         flames.gloopVelocityPlayLoopThreshold = FlamingSmokeSpeed;
         flames.lavaEmitter = lavaEmitter;
