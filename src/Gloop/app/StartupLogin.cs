@@ -15,6 +15,9 @@ public sealed class StartupLogin : Behaviour
     public const float MaxWaitSeconds = 4f;
     public const float MaxAdWaitSeconds = 3f;
 
+    /// <summary>How long a message for the player (<see cref="BackendSession.PlayerNotice"/>) stays up at least.</summary>
+    public const float NoticeSeconds = 5f;
+
     public BackendSession? session;
     public string nextScene = GameScenes.MainLevel;
     /// <summary>
@@ -22,12 +25,18 @@ public sealed class StartupLogin : Behaviour
     /// wall time pass so the login can finish within the frames of a short simulated run.
     /// </summary>
     public bool paceToWallClock;
+    /// <summary>The start-up screen's status line; it shows the session's message for the player, if any.</summary>
+    public Engine.UI.Text? status;
 
     readonly System.Diagnostics.Stopwatch waited = new();
     readonly System.Diagnostics.Stopwatch adWaited = new();
+    readonly System.Diagnostics.Stopwatch noticeShown = new();
     bool loginDone;
     bool loggedIn;
     bool leaving;
+
+    /// <summary>The message for the player that this screen shows, once there is one.</summary>
+    public string? ShownNotice { get; private set; }
 
     protected override void Start()
     {
@@ -38,7 +47,7 @@ public sealed class StartupLogin : Behaviour
             loginDone = true;
             if (!ok)
             {
-                Log.Warning("[StartupLogin] The login did not succeed; the game plays with its own default records.");
+                Log.Warning("[StartupLogin] The login did not succeed; the game plays on from the records kept on this device (or the defaults).");
                 return;
             }
             loggedIn = true;
@@ -50,7 +59,9 @@ public sealed class StartupLogin : Behaviour
     protected override void Update()
     {
         if (leaving) return;
-        if (!loginDone && waited.Elapsed.TotalSeconds < MaxWaitSeconds)
+        ShowNotice();
+        var reading = ShownNotice is not null && noticeShown.Elapsed.TotalSeconds < NoticeSeconds;
+        if ((!loginDone && waited.Elapsed.TotalSeconds < MaxWaitSeconds) || reading)
         {
             if (paceToWallClock) Thread.Sleep(2);
             return;
@@ -74,5 +85,19 @@ public sealed class StartupLogin : Behaviour
         }
         Log.Warning("[StartupLogin] No rewarded video has loaded after " + MaxAdWaitSeconds + " s; starting without one.");
         return true;
+    }
+
+    void ShowNotice()
+    {
+        if (ShownNotice is not null || session?.PlayerNotice is not { } notice) return;
+        ShownNotice = notice;
+        noticeShown.Start();
+        Log.Warning("[StartupLogin] " + notice);
+        if (status is not null)
+        {
+            status.Content = "<b>" + notice + "</b>";
+            status.Color = Palette.Accent;
+            status.FontSize = 40f;
+        }
     }
 }

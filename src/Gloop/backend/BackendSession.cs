@@ -1,7 +1,9 @@
 using System.Diagnostics;
 using System.Globalization;
 using Backend.Hosting;
+using Backend.Storage.Sqlite;
 using BackendClient;
+using Microsoft.Data.Sqlite;
 using Engine;
 
 namespace Tally;
@@ -84,7 +86,7 @@ public sealed class BackendSession : IDisposable
     /// <summary>The embedded service's address once it listens.</summary>
     public Uri? ServiceAddress => api?.Settings.BaseAddress;
 
-    static Task<BackendHost?> StartEmbedded(string dataDir, string titleId, BackendApi api, ClientTransport client)
+    Task<BackendHost?> StartEmbedded(string dataDir, string titleId, BackendApi api, ClientTransport client)
     {
         // Everything of the service, even its options, is first touched on the pool thread: loading and
         // compiling the web stack there keeps it off the first frame.
@@ -98,7 +100,18 @@ public sealed class BackendSession : IDisposable
                     TitleId = titleId,
                     Limits = EmbeddedLimits,
                 };
-                var host = await BackendHost.StartAsync(options).ConfigureAwait(false);
+                RecoverIfDamaged(options.DatabasePath, found: SqliteRecovery.FindDamage(options.DatabasePath));
+                BackendHost host;
+                try
+                {
+                    host = await BackendHost.StartAsync(options).ConfigureAwait(false);
+                }
+                catch (SqliteException e) when (SqliteRecovery.IsDamage(e))
+                {
+                    // Damage the check did not see (a page it does not read) shows when the service opens the file.
+                    RecoverIfDamaged(options.DatabasePath, found: e.Message);
+                    host = await BackendHost.StartAsync(options).ConfigureAwait(false);
+                }
                 api.Settings.BaseAddress = host.BaseAddress;
                 Log.Info("[BackendSession] Embedded backend listening on " + host.BaseAddress);
                 return host;
@@ -114,6 +127,30 @@ public sealed class BackendSession : IDisposable
                 client.MarkReady();
             }
         });
+    }
+
+    /// <summary>
+    /// A message for the player about something the session had to do on their behalf (a damaged save was
+    /// recovered), for the start-up screen to show; null when there is nothing to tell. Any thread.
+    /// </summary>
+    public string? PlayerNotice => Volatile.Read(ref playerNotice);
+
+    string? playerNotice;
+
+    /// <summary>What the player is told when the embedded database was damaged and rebuilt.</summary>
+    public const string RecoveredNotice = "Your save on this computer was damaged. We rebuilt it from what could still be read and kept the damaged file.";
+
+    /// <summary>The same when nothing in the damaged file could be read.</summary>
+    public const string UnrecoverableNotice = "Your save on this computer was damaged beyond repair. The damaged file is kept; progress kept on this device is sent again.";
+
+    void RecoverIfDamaged(string databasePath, string? found)
+    {
+        if (found is null) return;
+        Log.Error("[BackendSession] The embedded backend's database is damaged: " + found);
+        var report = SqliteRecovery.Recover(databasePath);
+        Log.Warning("[BackendSession] The damaged database was moved to " + report.DamagedCopyPath + " and a new one built from what could be read: "
+            + report + (report.Complete ? "." : "; some of it could not be read."));
+        Volatile.Write(ref playerNotice, report.RowsCopied > 0 ? RecoveredNotice : UnrecoverableNotice);
     }
 
     /// <summary>

@@ -22,11 +22,12 @@ internal static class StartupScene
         var canvas = UiBuilder.Canvas("StartupCanvas");
         var title = UiBuilder.Text(canvas, "<b>GLOOP</b>", 160f, Palette.Text, TextAnchor.MiddleCenter, new Vector2(900f, 220f), new Vector2(0f, -260f), "Title");
         title.ShadowColor = Palette.Accent;
-        UiBuilder.Text(canvas, "<i>getting the ink ready…</i>", 48f, Palette.TextDim, TextAnchor.MiddleCenter, new Vector2(900f, 100f), new Vector2(0f, -420f), "Status");
+        var status = UiBuilder.Text(canvas, "<i>getting the ink ready…</i>", 48f, Palette.TextDim, TextAnchor.MiddleCenter, new Vector2(900f, 220f), new Vector2(0f, -440f), "Status");
 
         var login = new GameObject("StartupLogin").AddComponent<StartupLogin>();
         login.session = session;
         login.nextScene = nextScene;
         login.paceToWallClock = paceToWallClock;
+        login.status = status;
     }
 }
