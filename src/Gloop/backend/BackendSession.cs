@@ -141,7 +141,7 @@ public sealed class BackendSession : IDisposable
     public const string RecoveredNotice = "Your save on this computer was damaged. We rebuilt it from what could still be read and kept the damaged file.";
 
     /// <summary>The same when nothing in the damaged file could be read.</summary>
-    public const string UnrecoverableNotice = "Your save on this computer was damaged beyond repair. The damaged file is kept; progress kept on this device is sent again.";
+    public const string UnrecoverableNotice = "Your save on this computer was damaged and could not be read. The damaged file is kept, and the progress this device still holds is restored.";
 
     void RecoverIfDamaged(string databasePath, string? found)
     {

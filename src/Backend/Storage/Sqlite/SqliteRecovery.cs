@@ -17,8 +17,9 @@ public sealed record SqliteRecoveryReport(string DamagedCopyPath, IReadOnlyList<
     /// <summary>Every table was read to its end.</summary>
     public bool Complete => Tables.All(t => t.Complete) && RowsDropped == 0;
 
-    public override string ToString() =>
-        string.Join(", ", Tables.Select(t => t.Name + " " + t.RowsCopied.ToString(CultureInfo.InvariantCulture) + (t.Complete ? "" : " (partly)")))
+    public override string ToString() => RowsCopied == 0 && !Tables.Any(t => t.Complete)
+        ? "nothing could be read"
+        : string.Join(", ", Tables.Select(t => t.Name + " " + t.RowsCopied.ToString(CultureInfo.InvariantCulture) + (t.Complete ? "" : " (partly)")))
         + (RowsDropped > 0 ? "; " + RowsDropped.ToString(CultureInfo.InvariantCulture) + " rows dropped without their owner" : "");
 }
 
