@@ -16,15 +16,16 @@ public sealed class SqliteRecoveryTests : IDisposable
     private async Task<string> BuildAsync()
     {
         await using var store = SqliteBackendStore.Open(DatabasePath);
-        var (player, _) = await store.GetOrCreatePlayerForDeviceAsync("device-hash", "player-1", "entity-1", _now);
-        await store.CreateSessionAsync(new NewSession("ticket-hash", player.PlayerId, _now, _now.AddDays(1), "model", "os"));
-        await store.UpdateUserDataAsync(player.PlayerId, new Dictionary<string, string?> { ["PlayerData"] = "{\"PlayerTotalInkCoin\":321}" }, _now);
+        var login = await store.LogInWithDeviceAsync(new DeviceLogin(
+            "device-hash", CreateAccount: true, "player-1", "entity-1", new NewSession("ticket-hash", _now, _now.AddDays(1), "model", "os"), MaxLiveSessions: 5));
+        var playerId = login.Player!.PlayerId;
+        await store.UpdateUserDataAsync(playerId, new Dictionary<string, string?> { ["PlayerData"] = "{\"PlayerTotalInkCoin\":321}" }, _now, UserDataQuota.Unlimited);
         for (var i = 0; i < Events; i++)
         {
-            await store.AddPlayerEventAsync(player.PlayerId, "FlingData", $"EVENT-{i:D4}-" + new string('x', 900), _now);
+            await store.AddPlayerEventAsync(playerId, "FlingData", $"EVENT-{i:D4}-" + new string('x', 900), _now, int.MaxValue);
         }
 
-        return player.PlayerId;
+        return playerId;
     }
 
     /// <summary>Flips the bytes at <paramref name="offset"/> of the file, as a failing disk would.</summary>
@@ -94,7 +95,7 @@ public sealed class SqliteRecoveryTests : IDisposable
         Assert.Contains($"EVENT-{Events - 1:D4}", kept);
         Assert.DoesNotContain("EVENT-0060", kept);
         // Writing goes on as before: the next event follows the highest one kept.
-        Assert.True(await store.AddPlayerEventAsync(playerId, "RunStart", "{}", _now) > Events);
+        Assert.True(await store.AddPlayerEventAsync(playerId, "RunStart", "{}", _now, int.MaxValue) > Events);
     }
 
     [Fact]
