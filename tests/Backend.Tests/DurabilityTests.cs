@@ -5,10 +5,12 @@ namespace Backend.Tests;
 
 public sealed class DurabilityTests
 {
-    [Fact]
-    public async Task Data_survives_a_restart_on_the_same_database()
+    [Theory]
+    [InlineData(TestStore.Sqlite)]
+    [PostgresData]
+    public async Task Data_survives_a_restart_on_the_same_database(string store)
     {
-        await using var backend = await TestBackend.StartAsync();
+        await using var backend = await TestBackend.StartAsync(store: store);
         var login = await backend.LoginAsync("device-1");
         Assert.Equal(HttpStatusCode.OK, (await backend.UpdateUserDataAsync(login.Ticket, """{"PlayerData":"saved"}""")).Status);
 
@@ -20,19 +22,33 @@ public sealed class DurabilityTests
         Assert.Equal(login.PlayerId, (await backend.LoginAsync("device-1")).PlayerId);
     }
 
-    [Fact]
-    public async Task An_acknowledged_write_is_there_after_the_process_is_killed()
+    [Theory]
+    [InlineData(TestStore.Sqlite)]
+    [PostgresData]
+    public async Task An_acknowledged_write_is_there_after_the_process_is_killed(string store)
     {
         var folder = TestBackend.NewFolder();
-        var db = Path.Combine(folder, "backend.db");
+        await using var target = await TestStore.CreateAsync(store, folder);
         var backendDll = Path.Combine(AppContext.BaseDirectory, "Backend.dll");
         var start = new ProcessStartInfo("dotnet")
         {
-            ArgumentList = { backendDll, "--db", db, "--urls", "http://127.0.0.1:0", "--title-id", TestBackend.TitleId },
+            ArgumentList = { backendDll, "--urls", "http://127.0.0.1:0", "--title-id", TestBackend.TitleId },
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        switch (target)
+        {
+            case SqliteTestStore sqlite:
+                start.ArgumentList.Add("--db");
+                start.ArgumentList.Add(sqlite.DatabasePath);
+                break;
+            case PostgresTestStore postgres:
+                start.ArgumentList.Add("--store");
+                start.ArgumentList.Add("postgres");
+                start.Environment[Hosting.PostgresSettings.EnvironmentVariable] = postgres.ConnectionString;
+                break;
+        }
 
         using (var child = Process.Start(start)!)
         {
@@ -54,7 +70,7 @@ public sealed class DurabilityTests
             }
         }
 
-        await using var backend = await TestBackend.StartAsync(folder: folder);
+        await using var backend = await TestBackend.StartOnAsync(target, folder);
         var login = await backend.LoginAsync("device-1");
         var data = (await backend.GetUserDataAsync(login.Ticket, "PlayerData")).Json.GetProperty("Data");
         Assert.Equal("acknowledged", data.GetProperty("PlayerData").GetProperty("Value").GetString());

@@ -11,14 +11,21 @@ internal sealed class TestBackend : IAsyncDisposable
 {
     public const string TitleId = "TESTTITLE";
 
-    private TestBackend(BackendHost host, string folder, ManualClock clock, BackendOptions options)
+    private readonly bool _ownsStore;
+
+    private TestBackend(BackendHost host, string folder, ManualClock clock, BackendOptions options, TestStore store, bool ownsStore)
     {
         Host = host;
         Folder = folder;
         Clock = clock;
         Options = options;
+        Store = store;
+        _ownsStore = ownsStore;
         Http = new HttpClient { BaseAddress = host.BaseAddress };
     }
+
+    /// <summary>The store the service runs on; another <see cref="TestBackend"/> may share it.</summary>
+    public TestStore Store { get; }
 
     public BackendHost Host { get; private set; }
     public string Folder { get; }
@@ -27,20 +34,35 @@ internal sealed class TestBackend : IAsyncDisposable
     public BackendOptions Options { get; }
     public HttpClient Http { get; private set; }
 
-    public static async Task<TestBackend> StartAsync(BackendLimits? limits = null, string? folder = null, Action<BackendOptions>? configure = null)
+    /// <param name="store">A store kind (<see cref="TestStore.Sqlite"/>, <see cref="TestStore.Postgres"/>), by default SQLite.</param>
+    public static async Task<TestBackend> StartAsync(
+        BackendLimits? limits = null, string? folder = null, Action<BackendOptions>? configure = null, string store = TestStore.Sqlite)
     {
         folder ??= NewFolder();
+        return await StartOnAsync(await TestStore.CreateAsync(store, folder), limits, folder, ownsStore: true, configure);
+    }
+
+    /// <summary>A second instance of the service on the store of <paramref name="other"/>, with its own clock and limiters.</summary>
+    public static Task<TestBackend> StartBesideAsync(TestBackend other) =>
+        StartOnAsync(other.Store, other.Options.Limits, NewFolder(), ownsStore: false, configure: null);
+
+    /// <summary>A service on a store the caller made, and keeps: it outlives this backend.</summary>
+    public static Task<TestBackend> StartOnAsync(TestStore store, string folder) => StartOnAsync(store, null, folder, ownsStore: false, configure: null);
+
+    private static async Task<TestBackend> StartOnAsync(
+        TestStore store, BackendLimits? limits, string folder, bool ownsStore, Action<BackendOptions>? configure)
+    {
         var clock = new ManualClock();
         var options = new BackendOptions
         {
-            DatabasePath = Path.Combine(folder, "backend.db"),
             TitleId = TitleId,
             Limits = limits ?? new BackendLimits(),
             TimeProvider = clock,
         };
+        store.Apply(options);
         configure?.Invoke(options);
         var host = await BackendHost.StartAsync(options);
-        return new TestBackend(host, folder, clock, options);
+        return new TestBackend(host, folder, clock, options, store, ownsStore);
     }
 
     public static string NewFolder()
@@ -117,6 +139,11 @@ internal sealed class TestBackend : IAsyncDisposable
     {
         Http.Dispose();
         await Host.DisposeAsync();
+        if (_ownsStore)
+        {
+            await Store.DisposeAsync();
+        }
+
         try
         {
             Directory.Delete(Folder, recursive: true);

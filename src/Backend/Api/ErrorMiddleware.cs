@@ -1,4 +1,6 @@
+using System.Data.Common;
 using Backend.Errors;
+using Backend.Storage;
 using Microsoft.Data.Sqlite;
 
 namespace Backend.Api;
@@ -6,7 +8,7 @@ namespace Backend.Api;
 /// <summary>
 /// Turns every failure into the error body of the API, so a client never sees an HTML page or a
 /// bare status. Store contention becomes the retryable concurrent-edit code, a store that cannot
-/// be reached the retryable service-unavailable code.
+/// be reached the retryable service-unavailable code, a full one its own code.
 /// </summary>
 internal sealed class ErrorMiddleware(RequestDelegate next, ILogger<ErrorMiddleware> log)
 {
@@ -39,7 +41,12 @@ internal sealed class ErrorMiddleware(RequestDelegate next, ILogger<ErrorMiddlew
             log.LogWarning("Store busy on {Path}: {Message}", context.Request.Path, ex.Message);
             await TryRespond(context, ErrorCode.ConcurrentEdit, "The data is being changed by another request; try again.").ConfigureAwait(false);
         }
-        catch (SqliteException ex)
+        catch (StoreFullException)
+        {
+            log.LogError("Store full on {Path}: a write was refused", context.Request.Path);
+            await TryRespond(context, ErrorCode.StorageFull, "The data store is full; nothing was saved. Try again later.").ConfigureAwait(false);
+        }
+        catch (DbException ex)
         {
             log.LogError(ex, "Store failure on {Path}", context.Request.Path);
             await TryRespond(context, ErrorCode.ServiceUnavailable, "The data store is not available.").ConfigureAwait(false);

@@ -41,4 +41,5 @@ public enum ErrorCode
     RequestHeadersTooLarge = 2020,
     MalformedRequest = 2021,
     RequestTimeout = 2022,
+    StorageFull = 2023,
 }

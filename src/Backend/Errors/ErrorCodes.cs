@@ -42,6 +42,7 @@ public static class ErrorCodes
         ErrorCode.ClientRequestRateLimitExceeded => HttpStatusCode.TooManyRequests,
         ErrorCode.DataUpdateRateExceeded => HttpStatusCode.TooManyRequests,
         ErrorCode.ServiceUnavailable => HttpStatusCode.ServiceUnavailable,
+        ErrorCode.StorageFull => HttpStatusCode.InsufficientStorage,
         _ => HttpStatusCode.InternalServerError,
     };
 }

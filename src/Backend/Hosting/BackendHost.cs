@@ -2,6 +2,7 @@ using Backend.Api;
 using Backend.Auth;
 using Backend.Content;
 using Backend.Storage;
+using Backend.Storage.Postgres;
 using Backend.Storage.Sqlite;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
@@ -30,6 +31,8 @@ public sealed class BackendHost : IAsyncDisposable
         _certificate = certificate;
         BaseAddress = baseAddress;
     }
+
+    internal IBackendStore Store => _store;
 
     /// <summary>Where the service listens, with the real port when port 0 was asked for.</summary>
     public Uri BaseAddress { get; }
@@ -61,7 +64,7 @@ public sealed class BackendHost : IAsyncDisposable
         IBackendStore store;
         try
         {
-            store = SqliteBackendStore.Open(options.DatabasePath);
+            store = await OpenStoreAsync(options, cancellationToken).ConfigureAwait(false);
         }
         catch
         {
@@ -115,6 +118,21 @@ public sealed class BackendHost : IAsyncDisposable
 
         // Certificates are judged by real time, whatever clock the service's records run on.
         return ServerCertificate.Load(options.CertificatePath, options.CertificateKeyPath, options.CertificatePassword, DateTimeOffset.UtcNow);
+    }
+
+    private static async Task<IBackendStore> OpenStoreAsync(BackendOptions options, CancellationToken ct)
+    {
+        switch (options.Store)
+        {
+            case StoreKind.Sqlite:
+                return SqliteBackendStore.Open(options.DatabasePath
+                    ?? throw new ArgumentException("A SQLite store needs a database path.", nameof(options)), createIfMissing: true, options.SqliteMaxPageCount);
+            case StoreKind.Postgres:
+                return await PostgresBackendStore.OpenAsync(options.PostgresConnectionString
+                    ?? throw new ArgumentException("A PostgreSQL store needs a connection string.", nameof(options)), ct).ConfigureAwait(false);
+            default:
+                throw new ArgumentException($"Unknown store {options.Store}.", nameof(options));
+        }
     }
 
     /// <summary>Completes when the host is stopped, by <see cref="StopAsync"/> or by the process being asked to end.</summary>

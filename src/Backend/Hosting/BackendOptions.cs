@@ -11,8 +11,16 @@ public sealed class BackendOptions
     /// <summary>Loopback on a free port: what the embedded copy uses.</summary>
     public const string DefaultUrl = "http://127.0.0.1:0";
 
-    /// <summary>The SQLite database file; created, with its folder, on first start.</summary>
-    public required string DatabasePath { get; set; }
+    public StoreKind Store { get; set; } = StoreKind.Sqlite;
+
+    /// <summary>The SQLite database file; created, with its folder, on first start. Needed for <see cref="StoreKind.Sqlite"/>.</summary>
+    public string? DatabasePath { get; set; }
+
+    /// <summary>
+    /// The PostgreSQL connection string, for <see cref="StoreKind.Postgres"/>. It carries a password,
+    /// so it is never logged nor shown in an error.
+    /// </summary>
+    public string? PostgresConnectionString { get; set; }
 
     public string TitleId { get; set; } = DefaultTitleId;
 
@@ -40,6 +48,9 @@ public sealed class BackendOptions
 
     /// <summary>How often expired sessions are deleted.</summary>
     public TimeSpan SessionPruneInterval { get; set; } = TimeSpan.FromMinutes(10);
+
+    /// <summary>Caps a SQLite database's size in pages; tests use it to make the disk full.</summary>
+    internal long? SqliteMaxPageCount { get; set; }
 
     /// <summary>
     /// Where the service logs to. When unset, nothing is logged, which is what an embedded copy inside

@@ -21,7 +21,18 @@ internal static class ServeCommand
             Description = "Address to listen on; loopback unless you mean otherwise. Port 0 picks a free port.",
             DefaultValueFactory = _ => DefaultUrl,
         };
+        var store = new Option<string>("--store")
+        {
+            Description = "Where the data lives: sqlite (one file, --db) or postgres (a PostgreSQL database named by the "
+                          + PostgresSettings.EnvironmentVariable + " environment variable or --postgres-connection-file).",
+            DefaultValueFactory = _ => "sqlite",
+        };
+        store.AcceptOnlyFromAmong("sqlite", "postgres");
         var db = new Option<string?>("--db") { Description = "SQLite database file; created with its schema and content on first start." };
+        var pgFile = new Option<string?>("--postgres-connection-file")
+        {
+            Description = "File holding the PostgreSQL connection string (kept off the command line, where others can read it).",
+        };
         var titleId = new Option<string>("--title-id")
         {
             Description = "Title id the clients must send.",
@@ -51,7 +62,7 @@ internal static class ServeCommand
 
         foreach (var option in new Option[]
                  {
-                     urls, db, titleId, content, maxBody, maxValue, maxKeys, updates, window, rate, session, sessions, playerKeys, playerBytes,
+                     urls, store, db, pgFile, titleId, content, maxBody, maxValue, maxKeys, updates, window, rate, session, sessions, playerKeys, playerBytes,
                      eventBytes, eventsPerDay, accounts, badTickets, certificatePath, certificateKey,
                  })
         {
@@ -60,10 +71,31 @@ internal static class ServeCommand
 
         root.SetAction(async (result, ct) =>
         {
-            var path = result.GetValue(db) ?? throw new OperatorException("--db names the database file the service runs on.");
+            var kind = result.GetRequiredValue(store);
+            var path = result.GetValue(db);
+            string? connection = null;
+            if (kind == "sqlite")
+            {
+                if (path is null)
+                {
+                    throw new OperatorException("--db names the database file the service runs on.");
+                }
+            }
+            else
+            {
+                if (path is not null)
+                {
+                    throw new OperatorException("--db is for --store sqlite; PostgreSQL is named by its connection string.");
+                }
+
+                connection = PostgresSettings.ReadConnectionString(result.GetValue(pgFile));
+            }
+
             var options = new BackendOptions
             {
+                Store = kind == "sqlite" ? StoreKind.Sqlite : StoreKind.Postgres,
                 DatabasePath = path,
+                PostgresConnectionString = connection,
                 Url = result.GetRequiredValue(urls),
                 TitleId = result.GetRequiredValue(titleId),
                 ContentDirectory = result.GetValue(content),

@@ -2,10 +2,14 @@ namespace Backend.Storage;
 
 /// <summary>
 /// Everything the routes and operator commands persist. Each method is one atomic unit: when it
-/// returns, its write is durable; when it throws, nothing of it is stored.
+/// returns, its write is durable; when it throws, nothing of it is stored. A write that finds no
+/// room throws <see cref="StoreFullException"/>; reads keep working then.
 /// </summary>
 public interface IBackendStore : IAsyncDisposable
 {
+    /// <summary>What the latest write found; the health check reports it.</summary>
+    StoreCondition Condition { get; }
+
     // Accounts and sessions
     Task<PlayerAccount?> FindPlayerByDeviceAsync(string deviceHash, CancellationToken ct = default);
 

@@ -6,17 +6,40 @@ namespace Backend.Storage.Sqlite;
 
 /// <summary>
 /// <see cref="IBackendStore"/> on one SQLite file. Every connection runs with synchronous=FULL on a
-/// WAL journal, so a committed write is on disk before the caller hears of it. All SQL is
+/// WAL journal, so a committed write is on disk before the caller hears of it. Reads run on pooled
+/// connections side by side; writes all go through one <see cref="SqliteWriteQueue"/>. All SQL is
 /// parameterised; nothing from a request is ever spliced into a statement.
 /// </summary>
 public sealed class SqliteBackendStore : IBackendStore
 {
-    private readonly string _connectionString;
+    private const int SqliteFull = 13;
+    private const int SqliteIoError = 10;
+    private const int SqliteCorrupt = 11;
+    private const int SqliteCantOpen = 14;
+    private const int SqliteReadOnly = 8;
 
-    private SqliteBackendStore(string connectionString) => _connectionString = connectionString;
+    private readonly string _connectionString;
+    private readonly SqliteWriteQueue _writer;
+    private readonly HeldSessions _held = new();
+    private int _condition;
+    private int _flushQueued;
+
+    private SqliteBackendStore(string connectionString)
+    {
+        _connectionString = connectionString;
+        _writer = new SqliteWriteQueue(OpenWriterConnection(), OnCommitOutcome);
+    }
+
+    public StoreCondition Condition => (StoreCondition)Volatile.Read(ref _condition);
+
+    /// <summary>Sessions kept in memory because the store was full.</summary>
+    internal int HeldSessionCount => _held.Count;
 
     /// <summary>Opens the store, creating the file when <paramref name="createIfMissing"/>, and migrates it.</summary>
-    public static SqliteBackendStore Open(string databasePath, bool createIfMissing = true)
+    public static SqliteBackendStore Open(string databasePath, bool createIfMissing = true) => Open(databasePath, createIfMissing, null);
+
+    /// <param name="maxPageCount">Caps the file's size, in pages, for the writer: how tests make a full disk.</param>
+    internal static SqliteBackendStore Open(string databasePath, bool createIfMissing, long? maxPageCount)
     {
         var fullPath = Path.GetFullPath(databasePath);
         if (createIfMissing)
@@ -26,6 +49,8 @@ public sealed class SqliteBackendStore : IBackendStore
             {
                 Directory.CreateDirectory(folder);
             }
+
+            CreateOwnerOnly(fullPath);
         }
         else if (!File.Exists(fullPath))
         {
@@ -40,17 +65,71 @@ public sealed class SqliteBackendStore : IBackendStore
             Pooling = true,
             DefaultTimeout = 5,
         };
-        var store = new SqliteBackendStore(builder.ToString());
-        using (var connection = store.OpenConnection())
+        var connectionString = builder.ToString();
+        using (var connection = new SqliteConnection(connectionString))
         {
+            // Migrated before any connection sets its pragmas: a database this version does not know
+            // must be refused before anything in it changes.
+            connection.Open();
             SqliteSchema.Migrate(connection);
+        }
+
+        var store = new SqliteBackendStore(connectionString);
+        if (maxPageCount is { } pages)
+        {
+            store.SetMaxPageCountAsync(pages).GetAwaiter().GetResult();
         }
 
         return store;
     }
 
+    /// <summary>Changes the writer's size cap; a cap below the file's size leaves it at the file's size.</summary>
+    internal Task SetMaxPageCountAsync(long pages) =>
+        _writer.RunAsync((c, tx) =>
+        {
+            using var cmd = Command(c, tx, $"PRAGMA max_page_count = {pages:D};");
+            return cmd.ExecuteScalar();
+        }, null, CancellationToken.None);
+
+    /// <summary>The number of pages the file has now.</summary>
+    internal long PageCount()
+    {
+        using var c = OpenConnection();
+        using var cmd = Command(c, null, "PRAGMA page_count;");
+        return Convert.ToInt64(cmd.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>
+    /// A new database file is made readable by its owner only before SQLite opens it; SQLite gives
+    /// its WAL and shared-memory files the same mode. The file holds every player's device hash and
+    /// session hashes, and the export of their events.
+    /// </summary>
+    private static void CreateOwnerOnly(string path)
+    {
+        if (OperatingSystem.IsWindows() || File.Exists(path))
+        {
+            return;
+        }
+
+        try
+        {
+            using var file = new FileStream(path, new FileStreamOptions
+            {
+                Mode = FileMode.CreateNew,
+                Access = FileAccess.Write,
+                UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite,
+            });
+        }
+        catch (IOException) when (File.Exists(path))
+        {
+            // Created by someone else meanwhile; theirs stands.
+        }
+    }
+
     public ValueTask DisposeAsync()
     {
+        _writer.Dispose();
+
         // Pooled connections keep the file open; a restart on the same file must find it released.
         using var connection = new SqliteConnection(_connectionString);
         SqliteConnection.ClearPool(connection);
@@ -65,18 +144,45 @@ public sealed class SqliteBackendStore : IBackendStore
         return Task.FromResult(FindPlayerByDevice(c, null, deviceHash));
     }
 
-    public Task<LoginOutcome> LogInWithDeviceAsync(DeviceLogin login, CancellationToken ct = default)
+    public async Task<LoginOutcome> LogInWithDeviceAsync(DeviceLogin login, CancellationToken ct = default)
+    {
+        try
+        {
+            return await WriteAsync((c, tx) => LogIn(c, tx, login), outcome => outcome.Status == LoginStatus.LoggedIn, ct)
+                .ConfigureAwait(false);
+        }
+        catch (StoreFullException) when (HoldLogin(login) is { } held)
+        {
+            return held;
+        }
+    }
+
+    /// <summary>
+    /// A returning player's login while the store is full: their account is there to read, so they
+    /// get a session held in memory (see <see cref="HeldSessions"/>) and can see their progress.
+    /// </summary>
+    private LoginOutcome? HoldLogin(DeviceLogin login)
+    {
+        using var c = OpenConnection();
+        var player = FindPlayerByDevice(c, null, login.DeviceHash);
+        if (player is null || player.DeletedAt is not null || player.BannedUntil > login.Session.CreatedAt)
+        {
+            return null; // a new account cannot be made without room; refusals need no room and were not the cause
+        }
+
+        return _held.TryHold(player.PlayerId, login.Session, login.MaxLiveSessions) ? new LoginOutcome(LoginStatus.LoggedIn, player, false) : null;
+    }
+
+    private static LoginOutcome LogIn(SqliteConnection c, SqliteTransaction tx, DeviceLogin login)
     {
         var session = login.Session;
-        using var c = OpenConnection();
-        using var tx = c.BeginTransaction();
         var player = FindPlayerByDevice(c, tx, login.DeviceHash);
         var created = false;
         if (player is null)
         {
             if (!login.CreateAccount)
             {
-                return Task.FromResult(new LoginOutcome(LoginStatus.AccountNotFound, null, false));
+                return new LoginOutcome(LoginStatus.AccountNotFound, null, false);
             }
 
             Execute(c, tx, "INSERT INTO players (player_id, entity_id, created_at) VALUES ($id, $entity, $now);",
@@ -87,33 +193,37 @@ public sealed class SqliteBackendStore : IBackendStore
             created = true;
         }
 
-        // Refusals return before the commit: the transaction rolls back, and nothing of this login stays.
+        // Refusals are not kept: the writer undoes this login, and nothing of it stays.
         if (player.DeletedAt is not null)
         {
-            return Task.FromResult(new LoginOutcome(LoginStatus.AccountDeleted, player, false));
+            return new LoginOutcome(LoginStatus.AccountDeleted, player, false);
         }
 
         if (player.BannedUntil > session.CreatedAt)
         {
-            return Task.FromResult(new LoginOutcome(LoginStatus.AccountBanned, player, false));
+            return new LoginOutcome(LoginStatus.AccountBanned, player, false);
         }
 
-        var id = player.PlayerId;
-        Execute(c, tx, "DELETE FROM sessions WHERE player_id = $id AND expires_at <= $now;", ("$id", id), ("$now", Ms(session.CreatedAt)));
+        WriteSession(c, tx, player.PlayerId, session, login.MaxLiveSessions);
+        return new LoginOutcome(LoginStatus.LoggedIn, player, created);
+    }
+
+    /// <param name="again">A held session being stored at last: one already stored is left alone.</param>
+    private static void WriteSession(SqliteConnection c, SqliteTransaction tx, string playerId, NewSession session, int maxLiveSessions, bool again = false)
+    {
+        Execute(c, tx, "DELETE FROM sessions WHERE player_id = $id AND expires_at <= $now;", ("$id", playerId), ("$now", Ms(session.CreatedAt)));
         Execute(c, tx,
-            "INSERT INTO sessions (ticket_hash, player_id, created_at, expires_at) VALUES ($hash, $id, $created, $expires);",
-            ("$hash", session.TicketHash), ("$id", id), ("$created", Ms(session.CreatedAt)), ("$expires", Ms(session.ExpiresAt)));
+            (again ? "INSERT OR IGNORE" : "INSERT") + " INTO sessions (ticket_hash, player_id, created_at, expires_at) VALUES ($hash, $id, $created, $expires);",
+            ("$hash", session.TicketHash), ("$id", playerId), ("$created", Ms(session.CreatedAt)), ("$expires", Ms(session.ExpiresAt)));
         Execute(c, tx,
             """
             DELETE FROM sessions WHERE player_id = $id AND rowid NOT IN
                 (SELECT rowid FROM sessions WHERE player_id = $id ORDER BY created_at DESC, rowid DESC LIMIT $keep);
             """,
-            ("$id", id), ("$keep", login.MaxLiveSessions));
+            ("$id", playerId), ("$keep", maxLiveSessions));
         Execute(c, tx,
-            "UPDATE players SET last_login_at = $now, device_model = COALESCE($model, device_model), operating_system = COALESCE($os, operating_system) WHERE player_id = $id;",
-            ("$now", Ms(session.CreatedAt)), ("$model", session.DeviceModel), ("$os", session.OperatingSystem), ("$id", id));
-        tx.Commit();
-        return Task.FromResult(new LoginOutcome(LoginStatus.LoggedIn, player, created));
+            "UPDATE players SET last_login_at = MAX(COALESCE(last_login_at, 0), $now), device_model = COALESCE($model, device_model), operating_system = COALESCE($os, operating_system) WHERE player_id = $id;",
+            ("$now", Ms(session.CreatedAt)), ("$model", session.DeviceModel), ("$os", session.OperatingSystem), ("$id", playerId));
     }
 
     public Task<PlayerAccount?> GetPlayerAsync(string playerId, CancellationToken ct = default)
@@ -141,6 +251,13 @@ public sealed class SqliteBackendStore : IBackendStore
     public Task<SessionInfo?> FindSessionAsync(string ticketHash, CancellationToken ct = default)
     {
         using var c = OpenConnection();
+        if (_held.Find(ticketHash) is { } held)
+        {
+            using var player = Command(c, null, "SELECT banned_until, deleted_at FROM players WHERE player_id = $id;", ("$id", held.PlayerId));
+            using var p = player.ExecuteReader();
+            return Task.FromResult(p.Read() ? new SessionInfo(held.PlayerId, held.Session.ExpiresAt, OptionalTime(p, 0), OptionalTime(p, 1)) : null);
+        }
+
         using var cmd = Command(c, null,
             """
             SELECT s.player_id, s.expires_at, p.banned_until, p.deleted_at
@@ -157,35 +274,35 @@ public sealed class SqliteBackendStore : IBackendStore
         return Task.FromResult<SessionInfo?>(new SessionInfo(r.GetString(0), FromMs(r.GetInt64(1)), OptionalTime(r, 2), OptionalTime(r, 3)));
     }
 
-    public Task<bool> RevokeSessionAsync(string ticketHash, CancellationToken ct = default)
+    public async Task<bool> RevokeSessionAsync(string ticketHash, CancellationToken ct = default)
     {
-        using var c = OpenConnection();
-        return Task.FromResult(Execute(c, null, "DELETE FROM sessions WHERE ticket_hash = $hash;", ("$hash", ticketHash)) > 0);
+        var held = _held.Revoke(ticketHash);
+        var stored = await WriteAsync((c, tx) => Execute(c, tx, "DELETE FROM sessions WHERE ticket_hash = $hash;", ("$hash", ticketHash)) > 0, ct)
+            .ConfigureAwait(false);
+        return stored || held;
     }
 
     public Task<int> PruneExpiredSessionsAsync(DateTimeOffset now, CancellationToken ct = default)
     {
-        using var c = OpenConnection();
-        return Task.FromResult(Execute(c, null, "DELETE FROM sessions WHERE expires_at <= $now;", ("$now", Ms(now))));
+        _held.DropExpired(now);
+        return WriteAsync((c, tx) => Execute(c, tx, "DELETE FROM sessions WHERE expires_at <= $now;", ("$now", Ms(now))), ct);
     }
 
-    public Task<bool> SetBannedUntilAsync(string playerId, DateTimeOffset? until, CancellationToken ct = default)
-    {
-        using var c = OpenConnection();
-        var changed = Execute(c, null, "UPDATE players SET banned_until = $until WHERE player_id = $id;",
-            ("$until", until is null ? null : Ms(until.Value)), ("$id", playerId));
-        return Task.FromResult(changed > 0);
-    }
+    public Task<bool> SetBannedUntilAsync(string playerId, DateTimeOffset? until, CancellationToken ct = default) =>
+        WriteAsync((c, tx) => Execute(c, tx, "UPDATE players SET banned_until = $until WHERE player_id = $id;",
+            ("$until", until is null ? null : Ms(until.Value)), ("$id", playerId)) > 0, ct);
 
-    public Task<bool> MarkPlayerDeletedAsync(string playerId, DateTimeOffset now, CancellationToken ct = default)
+    public async Task<bool> MarkPlayerDeletedAsync(string playerId, DateTimeOffset now, CancellationToken ct = default)
     {
-        using var c = OpenConnection();
-        using var tx = c.BeginTransaction();
-        var changed = Execute(c, tx, "UPDATE players SET deleted_at = $now WHERE player_id = $id;",
-            ("$now", Ms(now)), ("$id", playerId));
-        Execute(c, tx, "DELETE FROM sessions WHERE player_id = $id;", ("$id", playerId));
-        tx.Commit();
-        return Task.FromResult(changed > 0);
+        var changed = await WriteAsync((c, tx) =>
+        {
+            var changed = Execute(c, tx, "UPDATE players SET deleted_at = $now WHERE player_id = $id;",
+                ("$now", Ms(now)), ("$id", playerId));
+            Execute(c, tx, "DELETE FROM sessions WHERE player_id = $id;", ("$id", playerId));
+            return changed > 0;
+        }, ct).ConfigureAwait(false);
+        _held.ReleasePlayer(playerId);
+        return changed;
     }
 
     // ---- user data ----
@@ -216,10 +333,12 @@ public sealed class SqliteBackendStore : IBackendStore
     }
 
     public Task<UserDataUpdateStatus> UpdateUserDataAsync(
-        string playerId, IReadOnlyDictionary<string, string?> changes, DateTimeOffset now, UserDataQuota quota, CancellationToken ct = default)
+        string playerId, IReadOnlyDictionary<string, string?> changes, DateTimeOffset now, UserDataQuota quota, CancellationToken ct = default) =>
+        WriteAsync((c, tx) => WriteUserData(c, tx, playerId, changes, now, quota), status => status == UserDataUpdateStatus.Updated, ct);
+
+    private static UserDataUpdateStatus WriteUserData(
+        SqliteConnection c, SqliteTransaction tx, string playerId, IReadOnlyDictionary<string, string?> changes, DateTimeOffset now, UserDataQuota quota)
     {
-        using var c = OpenConnection();
-        using var tx = c.BeginTransaction();
         var before = UserDataUsage(c, tx, playerId);
         foreach (var (key, value) in changes)
         {
@@ -239,20 +358,19 @@ public sealed class SqliteBackendStore : IBackendStore
         }
 
         // Over the quota only counts when the update grows what is kept: a player above a lowered
-        // quota can still save as long as it does not take more.
+        // quota can still save as long as it does not take more. An update over it is undone.
         var after = UserDataUsage(c, tx, playerId);
         if (after.Keys > quota.MaxKeys && after.Keys > before.Keys)
         {
-            return Task.FromResult(UserDataUpdateStatus.TooManyKeys);
+            return UserDataUpdateStatus.TooManyKeys;
         }
 
         if (after.Bytes > quota.MaxBytes && after.Bytes > before.Bytes)
         {
-            return Task.FromResult(UserDataUpdateStatus.TooManyBytes);
+            return UserDataUpdateStatus.TooManyBytes;
         }
 
-        tx.Commit();
-        return Task.FromResult(UserDataUpdateStatus.Updated);
+        return UserDataUpdateStatus.Updated;
     }
 
     // ---- title data ----
@@ -278,17 +396,13 @@ public sealed class SqliteBackendStore : IBackendStore
         return Task.FromResult<IReadOnlyDictionary<string, string>>(result);
     }
 
-    public Task SetTitleDataAsync(string key, string value, DateTimeOffset now, CancellationToken ct = default)
-    {
-        using var c = OpenConnection();
-        Execute(c, null,
+    public Task SetTitleDataAsync(string key, string value, DateTimeOffset now, CancellationToken ct = default) =>
+        WriteAsync((c, tx) => Execute(c, tx,
             """
             INSERT INTO title_data (key, value, updated_at) VALUES ($key, $value, $now)
             ON CONFLICT (key) DO UPDATE SET value = excluded.value, updated_at = excluded.updated_at;
             """,
-            ("$key", key), ("$value", value), ("$now", Ms(now)));
-        return Task.CompletedTask;
-    }
+            ("$key", key), ("$value", value), ("$now", Ms(now))), ct);
 
     // ---- catalogs ----
 
@@ -321,10 +435,16 @@ public sealed class SqliteBackendStore : IBackendStore
         return Task.FromResult<IReadOnlyList<CatalogItemRecord>?>(items);
     }
 
-    public Task SetCatalogAsync(string catalogVersion, IReadOnlyList<CatalogItemRecord> items, DateTimeOffset now, CancellationToken ct = default)
+    public Task SetCatalogAsync(string catalogVersion, IReadOnlyList<CatalogItemRecord> items, DateTimeOffset now, CancellationToken ct = default) =>
+        WriteAsync((c, tx) =>
+        {
+            WriteCatalog(c, tx, catalogVersion, items, now);
+            return 0;
+        }, ct);
+
+    private static void WriteCatalog(
+        SqliteConnection c, SqliteTransaction tx, string catalogVersion, IReadOnlyList<CatalogItemRecord> items, DateTimeOffset now)
     {
-        using var c = OpenConnection();
-        using var tx = c.BeginTransaction();
         Execute(c, tx, "DELETE FROM catalog_items WHERE catalog_version = $v;", ("$v", catalogVersion));
         Execute(c, tx,
             """
@@ -346,9 +466,6 @@ public sealed class SqliteBackendStore : IBackendStore
                 ("$v", catalogVersion), ("$item", item.ItemId), ("$pos", i), ("$name", item.DisplayName),
                 ("$description", item.Description), ("$custom", item.CustomData), ("$bundle", bundle), ("$uses", item.UsageCount));
         }
-
-        tx.Commit();
-        return Task.CompletedTask;
     }
 
     // ---- inventory ----
@@ -376,23 +493,24 @@ public sealed class SqliteBackendStore : IBackendStore
     }
 
     public Task<ItemInstanceRecord> GrantItemAsync(
-        string playerId, string newInstanceId, string catalogVersion, CatalogItemRecord item, int? uses, DateTimeOffset now, CancellationToken ct = default)
-    {
-        using var c = OpenConnection();
-        Execute(c, null,
-            """
-            INSERT INTO item_instances (item_instance_id, player_id, item_id, catalog_version, display_name, remaining_uses, granted_at)
-            VALUES ($instance, $player, $item, $v, $name, $uses, $now);
-            """,
-            ("$instance", newInstanceId), ("$player", playerId), ("$item", item.ItemId), ("$v", catalogVersion),
-            ("$name", item.DisplayName), ("$uses", uses), ("$now", Ms(now)));
-        return Task.FromResult(new ItemInstanceRecord(newInstanceId, item.ItemId, catalogVersion, item.DisplayName, uses, FromMs(Ms(now))));
-    }
+        string playerId, string newInstanceId, string catalogVersion, CatalogItemRecord item, int? uses, DateTimeOffset now, CancellationToken ct = default) =>
+        WriteAsync((c, tx) =>
+        {
+            Execute(c, tx,
+                """
+                INSERT INTO item_instances (item_instance_id, player_id, item_id, catalog_version, display_name, remaining_uses, granted_at)
+                VALUES ($instance, $player, $item, $v, $name, $uses, $now);
+                """,
+                ("$instance", newInstanceId), ("$player", playerId), ("$item", item.ItemId), ("$v", catalogVersion),
+                ("$name", item.DisplayName), ("$uses", uses), ("$now", Ms(now)));
+            return new ItemInstanceRecord(newInstanceId, item.ItemId, catalogVersion, item.DisplayName, uses, FromMs(Ms(now)));
+        }, ct);
 
-    public Task<ConsumeOutcome> ConsumeItemAsync(string playerId, string itemInstanceId, int count, CancellationToken ct = default)
+    public Task<ConsumeOutcome> ConsumeItemAsync(string playerId, string itemInstanceId, int count, CancellationToken ct = default) =>
+        WriteAsync((c, tx) => Consume(c, tx, playerId, itemInstanceId, count), ct);
+
+    private static ConsumeOutcome Consume(SqliteConnection c, SqliteTransaction tx, string playerId, string itemInstanceId, int count)
     {
-        using var c = OpenConnection();
-        using var tx = c.BeginTransaction();
         int? remaining;
         using (var find = Command(c, tx,
                    "SELECT remaining_uses FROM item_instances WHERE item_instance_id = $instance AND player_id = $player;",
@@ -401,7 +519,7 @@ public sealed class SqliteBackendStore : IBackendStore
         {
             if (!r.Read())
             {
-                return Task.FromResult(new ConsumeOutcome(ConsumeStatus.NotFound, 0));
+                return new ConsumeOutcome(ConsumeStatus.NotFound, 0);
             }
 
             remaining = r.IsDBNull(0) ? null : r.GetInt32(0);
@@ -409,30 +527,31 @@ public sealed class SqliteBackendStore : IBackendStore
 
         if (remaining is null)
         {
-            return Task.FromResult(new ConsumeOutcome(ConsumeStatus.NotConsumable, 0));
+            return new ConsumeOutcome(ConsumeStatus.NotConsumable, 0);
         }
 
         if (remaining.Value < count)
         {
-            return Task.FromResult(new ConsumeOutcome(ConsumeStatus.InsufficientUses, remaining.Value));
+            return new ConsumeOutcome(ConsumeStatus.InsufficientUses, remaining.Value);
         }
 
         var left = remaining.Value - count;
         Execute(c, tx, "UPDATE item_instances SET remaining_uses = $left WHERE item_instance_id = $instance;",
             ("$left", left), ("$instance", itemInstanceId));
-        tx.Commit();
-        return Task.FromResult(new ConsumeOutcome(ConsumeStatus.Consumed, left));
+        return new ConsumeOutcome(ConsumeStatus.Consumed, left);
     }
 
     // ---- player events ----
 
     public Task<long?> AddPlayerEventAsync(
-        string playerId, string eventName, string bodyJson, DateTimeOffset now, int maxPerDay, CancellationToken ct = default)
+        string playerId, string eventName, string bodyJson, DateTimeOffset now, int maxPerDay, CancellationToken ct = default) =>
+        WriteAsync((c, tx) => AddPlayerEvent(c, tx, playerId, eventName, bodyJson, now, maxPerDay), ct);
+
+    private static long? AddPlayerEvent(
+        SqliteConnection c, SqliteTransaction tx, string playerId, string eventName, string bodyJson, DateTimeOffset now, int maxPerDay)
     {
         var ms = Ms(now);
         var day = ms / MsPerDay;
-        using var c = OpenConnection();
-        using var tx = c.BeginTransaction();
         long today = 0, yesterday = 0;
         using (var counts = Command(c, tx, "SELECT day, count FROM event_counts WHERE player_id = $id AND day >= $yesterday;",
                    ("$id", playerId), ("$yesterday", day - 1)))
@@ -454,7 +573,7 @@ public sealed class SqliteBackendStore : IBackendStore
         var stillWithin24Hours = 1.0 - (double)(ms % MsPerDay) / MsPerDay;
         if (today + yesterday * stillWithin24Hours >= maxPerDay)
         {
-            return Task.FromResult<long?>(null);
+            return null;
         }
 
         Execute(c, tx, "DELETE FROM event_counts WHERE player_id = $id AND day < $yesterday;", ("$id", playerId), ("$yesterday", day - 1));
@@ -464,16 +583,10 @@ public sealed class SqliteBackendStore : IBackendStore
             ON CONFLICT (player_id, day) DO UPDATE SET count = count + 1;
             """,
             ("$id", playerId), ("$day", day));
-        long id;
-        using (var cmd = Command(c, tx,
-                   "INSERT INTO player_events (player_id, event_name, body, created_at) VALUES ($id, $name, $body, $now) RETURNING event_id;",
-                   ("$id", playerId), ("$name", eventName), ("$body", bodyJson), ("$now", ms)))
-        {
-            id = Convert.ToInt64(cmd.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
-        }
-
-        tx.Commit();
-        return Task.FromResult<long?>(id);
+        using var cmd = Command(c, tx,
+            "INSERT INTO player_events (player_id, event_name, body, created_at) VALUES ($id, $name, $body, $now) RETURNING event_id;",
+            ("$id", playerId), ("$name", eventName), ("$body", bodyJson), ("$now", ms));
+        return Convert.ToInt64(cmd.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
     }
 
     public async IAsyncEnumerable<PlayerEventRecord> ReadPlayerEventsAsync(
@@ -511,10 +624,80 @@ public sealed class SqliteBackendStore : IBackendStore
     private const string PlayerSelect =
         "SELECT player_id, entity_id, created_at, last_login_at, banned_until, deleted_at, device_model, operating_system FROM players";
 
+    /// <summary>Runs a write on the writer and turns a full disk into the store-neutral <see cref="StoreFullException"/>.</summary>
+    private Task<T> WriteAsync<T>(Func<SqliteConnection, SqliteTransaction, T> work, CancellationToken ct) => WriteAsync(work, null, ct);
+
+    /// <param name="keep">Says whether a result is kept; a result it refuses has its writes undone.</param>
+    private async Task<T> WriteAsync<T>(Func<SqliteConnection, SqliteTransaction, T> work, Func<T, bool>? keep, CancellationToken ct)
+    {
+        try
+        {
+            return await _writer.RunAsync(work, keep, ct).ConfigureAwait(false);
+        }
+        catch (SqliteException ex) when (ex.SqliteErrorCode == SqliteFull)
+        {
+            throw new StoreFullException("The database is full; nothing was written.", ex);
+        }
+    }
+
+    /// <summary>Called by the writer after every commit or failed write, on its own thread.</summary>
+    private void OnCommitOutcome(Exception? error)
+    {
+        var condition = error switch
+        {
+            null => StoreCondition.Ok,
+            SqliteException { SqliteErrorCode: SqliteFull } => StoreCondition.Full,
+            SqliteException { SqliteErrorCode: SqliteIoError or SqliteCorrupt or SqliteCantOpen or SqliteReadOnly } => StoreCondition.Failing,
+            _ => (StoreCondition?)null, // the write's own fault (a broken constraint): says nothing about the store
+        };
+        if (condition is { } known)
+        {
+            Volatile.Write(ref _condition, (int)known);
+        }
+
+        if (condition == StoreCondition.Ok && !_held.IsEmpty && Interlocked.Exchange(ref _flushQueued, 1) == 0)
+        {
+            _ = FlushHeldSessionsAsync();
+        }
+    }
+
+    private async Task FlushHeldSessionsAsync()
+    {
+        var sessions = _held.Snapshot();
+        try
+        {
+            await WriteAsync((c, tx) =>
+            {
+                foreach (var held in sessions)
+                {
+                    WriteSession(c, tx, held.PlayerId, held.Session, held.MaxLiveSessions, again: true);
+                }
+
+                return 0;
+            }, CancellationToken.None).ConfigureAwait(false);
+            _held.Release(sessions);
+        }
+        catch (Exception)
+        {
+            // Still no room (or closing): they stay held, and the next good commit tries again.
+        }
+        finally
+        {
+            Volatile.Write(ref _flushQueued, 0);
+        }
+    }
+
+    /// <summary>A pooled connection for reading: reads need none of the writer's settings.</summary>
     private SqliteConnection OpenConnection()
     {
         var connection = new SqliteConnection(_connectionString);
         connection.Open();
+        return connection;
+    }
+
+    private SqliteConnection OpenWriterConnection()
+    {
+        var connection = OpenConnection();
         using var cmd = connection.CreateCommand();
         cmd.CommandText = "PRAGMA synchronous=FULL; PRAGMA foreign_keys=ON;";
         cmd.ExecuteNonQuery();

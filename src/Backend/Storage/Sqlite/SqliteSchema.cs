@@ -91,20 +91,24 @@ internal static class SqliteSchema
 
     public static int LatestVersion => Migrations.Length;
 
+    /// <summary>
+    /// Refuses a database of a newer schema before changing anything in it (the journal mode is a
+    /// change too), then switches it to WAL and applies the missing migrations.
+    /// </summary>
     public static void Migrate(SqliteConnection connection)
     {
-        using (var wal = connection.CreateCommand())
-        {
-            // WAL lasts in the file; it lets readers run beside the one writer.
-            wal.CommandText = "PRAGMA journal_mode=WAL;";
-            wal.ExecuteNonQuery();
-        }
-
         var version = ReadVersion(connection);
         if (version > LatestVersion)
         {
             throw new InvalidOperationException(
                 $"The database has schema version {version}, newer than this service knows ({LatestVersion}); refusing to touch it.");
+        }
+
+        using (var wal = connection.CreateCommand())
+        {
+            // WAL lasts in the file; it lets readers run beside the one writer.
+            wal.CommandText = "PRAGMA journal_mode=WAL; PRAGMA synchronous=FULL;";
+            wal.ExecuteNonQuery();
         }
 
         for (var next = version; next < LatestVersion; next++)
