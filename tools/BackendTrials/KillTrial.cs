@@ -9,7 +9,7 @@ namespace BackendTrials;
 internal static class KillTrial
 {
     private static readonly string[] LiftedLimits =
-        ["--updates-per-window", "100000000", "--update-window-seconds", "1", "--requests-per-second", "100000000"];
+        ["--updates-per-window", "100000000", "--update-window-seconds", "1", "--requests-per-second", "100000000", "--accounts-per-address-hour", "100000000"];
 
     public sealed record Result(string Store, int Trials, long Acknowledged, int Lost, int Checked);
 

@@ -11,7 +11,7 @@ namespace BackendTrials;
 internal static class LoadTrial
 {
     private static readonly string[] LiftedLimits =
-        ["--updates-per-window", "100000000", "--update-window-seconds", "1", "--requests-per-second", "100000000"];
+        ["--updates-per-window", "100000000", "--update-window-seconds", "1", "--requests-per-second", "100000000", "--accounts-per-address-hour", "100000000"];
 
     public static async Task<IReadOnlyList<string>> RunAsync(
         Func<Task<StoreTarget>> createStore, int instances, TimeSpan pacedDuration, TimeSpan unpacedDuration, int pacedPlayers, int[] unpacedPlayers)
@@ -26,7 +26,8 @@ internal static class LoadTrial
             var rawBefore = await store.MeasureRawCommitRateAsync(TimeSpan.FromSeconds(5), Players.PlayerData(0, 0)).ConfigureAwait(false);
             Console.Error.WriteLine($"{label}: raw commit rate {rawBefore:0} /s");
 
-            await using (var services = await StartAsync(store, instances, []).ConfigureAwait(false))
+            // Within the default limits, but for accounts per address: every trial player comes from 127.0.0.1.
+            await using (var services = await StartAsync(store, instances, ["--accounts-per-address-hour", "100000000"]).ConfigureAwait(false))
             {
                 var paced = await PacedAsync(players, services.Addresses, pacedPlayers, pacedDuration).ConfigureAwait(false);
                 rows.Add(Row(label, $"{pacedPlayers} × 1 save/s", paced, null));
