@@ -34,11 +34,15 @@ public class HouseAdMediationTests
     [Fact]
     public void Initialisation_moves_through_its_states_and_answers_on_a_thread_of_the_service()
     {
-        var sdk = new HouseAdMediation(Instant with { InitializationLatency = TimeSpan.FromMilliseconds(150) });
+        var time = new ManualTime();
+        var sdk = new HouseAdMediation(Instant with { InitializationLatency = TimeSpan.FromMilliseconds(300) }, time: time);
         var log = new EventLog(sdk);
         Assert.Equal(SdkState.Uninitialized, sdk.State);
         sdk.Initialize("game-1");
+        time.Advance(TimeSpan.FromMilliseconds(299));
         Assert.Equal(SdkState.Initializing, sdk.State);
+        Assert.Empty(log.Settled());
+        time.Advance(TimeSpan.FromMilliseconds(1));
         Assert.Equal(new[] { "init" }, log.WaitFor(1));
         Assert.Equal(SdkState.Initialized, sdk.State);
         Assert.NotEqual(Environment.CurrentManagedThreadId, log.Threads[0]);
@@ -66,12 +70,22 @@ public class HouseAdMediationTests
     [Fact]
     public void A_load_takes_its_latency_then_reports_loaded_a_second_load_meanwhile_is_ignored()
     {
-        var (_, ad, log, _) = Started(Instant with { LoadLatency = TimeSpan.FromMilliseconds(150) });
+        var time = new ManualTime();
+        var sdk = new HouseAdMediation(Instant with { LoadLatency = TimeSpan.FromSeconds(2) }, new RecordingPresenter(), time);
+        var ad = sdk.CreateRewardedAd("rewardedVideo");
+        var log = new EventLog(sdk, ad);
+        sdk.Initialize("game-1");
+        log.WaitFor(1);
         ad.Load();
+        time.Advance(TimeSpan.FromSeconds(1));
         ad.Load();
+        time.Advance(TimeSpan.FromSeconds(0.9));
         Assert.Equal(AdState.Loading, ad.State);
+        Assert.Equal(new[] { "init" }, log.Settled());
+        time.Advance(TimeSpan.FromSeconds(0.1));
         Assert.Equal(new[] { "init", "loaded" }, log.WaitFor(2));
         ad.Load(); // already loaded: nothing to do
+        time.Advance(TimeSpan.FromSeconds(3));
         Assert.Equal(new[] { "init", "loaded" }, log.Settled());
         Assert.Equal(AdState.Loaded, ad.State);
     }

@@ -41,7 +41,7 @@ public class RewardedReviveTests
 
         public void DieAndAskForTheVideo()
         {
-            Assert.True(Until(() => Ads.GetRewardAdStatus() == AdState.Loaded), "no video loaded");
+            Assert.True(Until(() => Ads.GetRewardAdStatus() == AdState.Loaded, 5000), "no video loaded");
             Game.Player.PlayerDeadProcess(PlayerDeathCause.KillVolume);
             Assert.True(Game.Host.StepUntil(() => Master.endScreen!.IsShown, 120));
             Master.ShowRewardVideonConfirm();
@@ -76,7 +76,7 @@ public class RewardedReviveTests
         Assert.Equal(1f, Engine.Audio.AudioListener.Volume);
         run.Game.Step(30);
         Assert.False(run.Master.endScreen!.IsShown);
-        Assert.True(run.Until(() => run.Ads.GetRewardAdStatus() == AdState.Loaded), "the next video was not loaded");
+        Assert.True(run.Until(() => run.Ads.GetRewardAdStatus() == AdState.Loaded, 5000), "the next video was not loaded");
     }
 
     [Fact]
@@ -101,7 +101,7 @@ public class RewardedReviveTests
     public void A_video_that_fails_to_show_revives_nothing_and_the_game_is_not_left_paused()
     {
         using var run = new Run(Quick with { ShowFails = true });
-        Assert.True(run.Until(() => run.Ads.GetRewardAdStatus() == AdState.Loaded));
+        Assert.True(run.Until(() => run.Ads.GetRewardAdStatus() == AdState.Loaded, 5000));
         run.Game.Player.PlayerDeadProcess(PlayerDeathCause.KillVolume);
         Assert.True(run.Game.Host.StepUntil(() => run.Master.endScreen!.IsShown, 120));
         run.Master.ShowRewardVideonConfirm();
@@ -121,7 +121,7 @@ public class RewardedReviveTests
     {
         using var run = new Run(Quick with { FillRate = fill });
         Autopilot.Attach(run.Game.Host);
-        if (fill > 0) Assert.True(run.Until(() => run.Ads.GetRewardAdStatus() == AdState.Loaded));
+        if (fill > 0) Assert.True(run.Until(() => run.Ads.GetRewardAdStatus() == AdState.Loaded, 5000));
         Prefs.SetInt("ReviveCredits", credits);
         var first = run.Master;
         run.Game.Player.PlayerDeadProcess(PlayerDeathCause.KillVolume);
