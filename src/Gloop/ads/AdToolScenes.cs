@@ -2,17 +2,11 @@ using System.Numerics;
 using Engine;
 using Engine.UI;
 
-/// <summary>The developer screens of the rewarded videos, reached with <c>--scene</c>.</summary>
+/// <summary>The developer screens of the rewarded videos, reached with <c>--scene</c> (see <see cref="GameScenes"/>).</summary>
 internal static class AdToolScenes
 {
     public const string MediationTesterName = "MediationTester";
     public const string DebugAdStatusName = "DebugAdStatus";
-
-    public static void Register(SceneManager scenes)
-    {
-        scenes.Register(MediationTesterName, _ => BuildMediationTester());
-        scenes.Register(DebugAdStatusName, _ => BuildDebugAdStatus());
-    }
 
     static Canvas Screen(string title)
     {

@@ -42,10 +42,9 @@ public static class GameLauncher
         if (!TryReadAdSettings(options, out var adSettings)) return 2;
 
         using GameHost host = options.Headless ? new HeadlessHost() : new WindowHost(540, 960, "Gloop");
-        GameScenes.RegisterAll(host.Runtime.Scenes, content);
         using var session = BackendSession.Start(BackendModeFor(options));
         AdSetup.Install(new HouseAdMediation(adSettings));
-        host.Runtime.Scenes.Register(StartupScene.Name, _ => StartupScene.Build(session, options.Scene, options.Headless));
+        GameScenes.RegisterAll(host.Runtime.Scenes, new SceneContext(content) { Session = session, FirstScene = options.Scene, PaceToWallClock = options.Headless });
         host.Runtime.Scenes.LoadImmediate(StartupScene.Name);
         if (options.Autoplay) Autopilot.Attach(host, options.AutopilotSkill);
         using var recorder = options.RecordAudio is { } wav ? new WavFileRecorder(wav) : null;

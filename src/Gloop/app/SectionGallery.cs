@@ -19,11 +19,10 @@ public static class SectionGallery
         var written = 0;
         try
         {
+            GameScenes.RegisterGallery(host.Runtime.Scenes, content);
             foreach (var section in content.Sections.All)
             {
-                var scene = "Gallery " + section.Id;
-                host.Runtime.Scenes.Register(scene, _ => SectionGalleryScene.Build(section, content.Templates));
-                host.Runtime.Scenes.LoadImmediate(scene);
+                host.Runtime.Scenes.LoadImmediate(GameScenes.GalleryScene(section));
                 for (var i = 0; i < SettleFrames && !host.QuitRequested; i++) host.Step();
                 if (host.QuitRequested) break;
                 var path = Path.Combine(directory, section.Id + ".png");

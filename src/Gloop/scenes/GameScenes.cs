@@ -1,18 +1,56 @@
 using Engine;
+using Tally;
 
-/// <summary>The game's scenes by name.</summary>
+/// <summary>What the game's scenes are built from, gathered once at start.</summary>
+public sealed record SceneContext(LevelContent Content)
+{
+    /// <summary>The backend session the start-up scene logs in with; none in tests and offline tools.</summary>
+    public BackendSession? Session { get; init; }
+    /// <summary>Where the start-up scene goes once logged in.</summary>
+    public string FirstScene { get; init; } = GameScenes.MainLevel;
+    /// <summary>Headless frames of the start-up scene keep to the wall clock while it waits for the login.</summary>
+    public bool PaceToWallClock { get; init; }
+}
+
+/// <summary>
+/// The game's scenes: the one list the launcher registers, <c>--scene</c> checks against, and the section
+/// gallery takes its scenes from. A new scene is one entry here and its builder in this folder.
+/// </summary>
 public static class GameScenes
 {
     public const string MainLevel = "MainLevel";
 
-    public static readonly IReadOnlyList<string> Names = new[] { MainLevel, AdToolScenes.MediationTesterName, AdToolScenes.DebugAdStatusName };
+    /// <param name="Launchable">Whether <c>--scene</c> may start in it (the start-up scene always runs first).</param>
+    sealed record Entry(string Name, bool Launchable, Action<SceneContext> Build);
+
+    static readonly Entry[] Entries =
+    [
+        new(StartupScene.Name, false, c => StartupScene.Build(c.Session, c.FirstScene, c.PaceToWallClock)),
+        new(MainLevel, true, c => MainLevelScene.Build(c.Content)),
+        new(AdToolScenes.MediationTesterName, true, _ => AdToolScenes.BuildMediationTester()),
+        new(AdToolScenes.DebugAdStatusName, true, _ => AdToolScenes.BuildDebugAdStatus()),
+    ];
+
+    /// <summary>The scenes <c>--scene</c> may name.</summary>
+    public static readonly IReadOnlyList<string> Names = Entries.Where(e => e.Launchable).Select(e => e.Name).ToArray();
 
     public static void RegisterAll(SceneManager scenes, string contentDirectory) => RegisterAll(scenes, LevelContent.Load(contentDirectory));
 
-    public static void RegisterAll(SceneManager scenes, LevelContent content)
+    public static void RegisterAll(SceneManager scenes, LevelContent content) => RegisterAll(scenes, new SceneContext(content));
+
+    public static void RegisterAll(SceneManager scenes, SceneContext context)
     {
-        scenes.Register(MainLevel, _ => MainLevelScene.Build(content));
-        AdToolScenes.Register(scenes);
+        foreach (var entry in Entries) scenes.Register(entry.Name, _ => entry.Build(context));
+    }
+
+    /// <summary>The gallery's scene of one section: the section alone, outlined.</summary>
+    public static string GalleryScene(LoadedSection section) => "Gallery " + section.Id;
+
+    /// <summary>One gallery scene per section file, named by <see cref="GalleryScene"/>.</summary>
+    public static void RegisterGallery(SceneManager scenes, LevelContent content)
+    {
+        foreach (var section in content.Sections.All)
+            scenes.Register(GalleryScene(section), _ => SectionGalleryScene.Build(section, content.Templates));
     }
 
     /// <summary>Where the game's content files are: beside the program.</summary>
