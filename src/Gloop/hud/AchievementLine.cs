@@ -14,15 +14,18 @@ public sealed class AchievementLine : Behaviour
     public RectTransform? TabletSettings;
     public Text? Caption;
 
+    /// <summary>The run whose player's record this line shows; set by the scene.</summary>
+    public RunContext? run;
+
     protected override void Start()
     {
-        var screen = GameMaster.Instance?._ScreenType ?? ScreenType.Regaulr;
+        var screen = run?.Director?._ScreenType ?? ScreenType.Regaulr;
         if (TextPosition is not null)
         {
             if (screen == ScreenType.Ultrawide && UltraWideSettings is not null) TextPosition.CopyLayoutFrom(UltraWideSettings);
             else if (screen == ScreenType.Tablet && TabletSettings is not null) TextPosition.CopyLayoutFrom(TabletSettings);
         }
-        ShowLine(AccountManager.Instance?._Data.SavedLongestDistanceScore ?? 0f);
+        ShowLine(run?.Data?.SavedLongestDistanceScore ?? 0f);
     }
 
     /// <summary>The line is a height, not a place: it keeps under the camera so it and its caption stay in view.</summary>
@@ -38,7 +41,7 @@ public sealed class AchievementLine : Behaviour
         var visible = distance > 0f;
         if (visible)
         {
-            var origin = GameMaster.Instance?.distanceTracker?.Transform.Position ?? Vector3.Zero;
+            var origin = run?.Director?.distanceTracker?.Transform.Position ?? Vector3.Zero;
             Transform.Position = origin + new Vector3(0f, distance, 0f);
             if (Caption is not null) Caption.Content = "BEST  " + Figures.N0(distance) + " m";
         }

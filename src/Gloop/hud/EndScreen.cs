@@ -47,6 +47,9 @@ public sealed class EndScreen : Behaviour
     public GameObject? newBestPoints;
     public GameObject? newBestDistance;
 
+    /// <summary>The run whose lives this screen ends; set by the scene.</summary>
+    public RunContext? run;
+
     UiParticleBurst? celebration;
     Routine? sequence;
 
@@ -113,20 +116,20 @@ public sealed class EndScreen : Behaviour
     public void SaveRecords()
     {
         PointsRecordBroken = DistanceRecordBroken = false;
-        var master = GameMaster.Instance;
-        var data = AccountManager.Instance?._Data;
+        var master = run?.Director;
+        var data = run?.Data;
         if (master is null || data is null) return;
         if (master.playerScore > data.SavedHighestJumpScore)
         {
             PointsRecordBroken = true;
             data.SavedHighestJumpScore = (int)MathF.Floor(master.playerScore);
-            PlayerDataUpdateController.Instance?.SetDataForUpdate();
+            run?.MarkDataForUpdate();
         }
         if (master.playerDistanceTravelled > data.SavedLongestDistanceScore)
         {
             DistanceRecordBroken = true;
             data.SavedLongestDistanceScore = master.playerDistanceTravelled;
-            PlayerDataUpdateController.Instance?.SetDataForUpdate();
+            run?.MarkDataForUpdate();
         }
     }
 
@@ -139,7 +142,7 @@ public sealed class EndScreen : Behaviour
 
     IEnumerator ShowSequence()
     {
-        var master = GameMaster.Instance;
+        var master = run?.Director;
         var points = master?.playerScore ?? 0f;
         var bonus = master?.maxComboBonus ?? 1;
         var total = points * bonus;
@@ -163,14 +166,14 @@ public sealed class EndScreen : Behaviour
             ScoreItems[0].Show("Points", points, 1f);
             while (ScoreItems[0].IsPlaying) yield return null;
             Log.Info("Points finished");
-            ShowRecordTag(newBestPoints, PointsRecordBroken, AccountManager.Instance?._Data.SavedHighestJumpScore ?? 0, "");
+            ShowRecordTag(newBestPoints, PointsRecordBroken, run?.Data?.SavedHighestJumpScore ?? 0, "");
         }
         if (ScoreItems.Count > 1)
         {
             ScoreItems[1].Show("Distance", master?.playerDistanceTravelled ?? 0f, 1f);
             while (ScoreItems[1].IsPlaying) yield return null;
             Log.Info("Distance finished");
-            ShowRecordTag(newBestDistance, DistanceRecordBroken, AccountManager.Instance?._Data.SavedLongestDistanceScore ?? 0f, " m");
+            ShowRecordTag(newBestDistance, DistanceRecordBroken, run?.Data?.SavedLongestDistanceScore ?? 0f, " m");
         }
 
         SetText(InkGain, Figures.N0(points));
@@ -228,19 +231,20 @@ public sealed class EndScreen : Behaviour
     /// </summary>
     void PayInk(float total)
     {
-        var data = AccountManager.Instance?._Data;
+        var data = run?.Data;
         if (data is null) return;
         var due = FloorToInt(total) - InkCreditedThisRun;
         if (due <= 0) return;
         data.PlayerTotalInkCoin += due;
         InkCreditedThisRun += due;
-        PlayerDataUpdateController.Instance?.SetDataForUpdate();
+        run?.MarkDataForUpdate();
     }
 
     void SendRunEnd(GameMaster? master, int bonus, float total)
     {
-        var cause = (PlayerController.Instance?.DeathCuase ?? PlayerDeathCause.None).ToString();
-        if (causeText is not null) causeText.Content = CauseLine(PlayerController.Instance?.DeathCuase ?? PlayerDeathCause.None);
+        var death = run?.Player?.DeathCuase ?? PlayerDeathCause.None;
+        var cause = death.ToString();
+        if (causeText is not null) causeText.Content = CauseLine(death);
         var report = new Run_End_Data
         {
             run_id = master?.RunId ?? 0,
@@ -252,12 +256,7 @@ public sealed class EndScreen : Behaviour
             ink_gained = FloorToInt(total),
         };
         Log.Info("Death by:" + cause);
-        if (!RecordJson.TryWrite(report, out var json, out var error))
-        {
-            Log.Error("<EndScreen.SendRunEnd> The run-end report was not sent: " + error);
-            return;
-        }
-        AnalyticsManager.Instance?.Send("Run_End", json);
+        run?.Events.RaiseLifeEnded(report);
     }
 
     void PrepareCelebration(int bonus)

@@ -25,6 +25,9 @@ public sealed class EnergyMeter : Behaviour
     public float Target;
     public float Current;
 
+    /// <summary>The run whose character this bar follows; set by the scene.</summary>
+    public RunContext? run;
+
     protected override void Awake()
     {
         if (Instance.IsLive() && Instance != this)
@@ -83,7 +86,7 @@ public sealed class EnergyMeter : Behaviour
 
     protected override void FixedUpdate()
     {
-        var player = PlayerController.Instance;
-        if (player.IsLive()) Transform.Position = player.Transform.Position + Offset;
+        var player = run?.Player;
+        if (player is not null) Transform.Position = player.Transform.Position + Offset;
     }
 }

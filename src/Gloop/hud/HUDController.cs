@@ -25,15 +25,18 @@ public sealed class HUDController : Behaviour
     public float CurrentBonus;
     public Animator? CoinAnim;
 
+    /// <summary>The run whose figures this shows; set by the scene.</summary>
+    public RunContext? run;
+
     protected override void Awake() => CoinAnim = InkICON?.GetComponent<Animator>();
 
     protected override void Start()
     {
         CurrentInkCoin = 0f;
         if (InkEarned is not null) InkEarned.Content = "0";
-        CurrentBonus = (GameMaster.Instance?.maxComboBonus ?? 0) + 1;
+        CurrentBonus = (run?.Director?.maxComboBonus ?? 0) + 1;
         if (BonusRatio is not null) BonusRatio.Content = BonusText(CurrentBonus);
-        if (Combo is not null) Combo.Content = Figures.N0(GameMaster.Instance?.currentComboAmount ?? 0);
+        if (Combo is not null) Combo.Content = Figures.N0(run?.Director?.currentComboAmount ?? 0);
     }
 
     public void UpdateComboDisplay(int combo)

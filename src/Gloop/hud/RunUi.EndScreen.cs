@@ -10,7 +10,7 @@ internal static partial class RunUi
     /// rows (points, distance), the best combo and the bonus badge side by side, the ink figure that counts
     /// up to the run's coins, and the two controls under it.
     /// </summary>
-    public static EndScreen EndPanel(Canvas canvas)
+    public static EndScreen EndPanel(Canvas canvas, RunContext run)
     {
         var shade = UiBuilder.Panel(canvas, HudArt.Shade, "EndScreen");
         shade.GameObject.AddComponent<CanvasGroup>();
@@ -29,6 +29,7 @@ internal static partial class RunUi
         cardIn.Clip = HudArt.CardIn;
 
         var end = shade.GameObject.AddComponent<EndScreen>();
+        end.run = run;
         end.Anim = anim;
         end.panel = shade.GameObject;
         end.causeText = cause;
@@ -82,9 +83,9 @@ internal static partial class RunUi
         end.BonusAnim = Clip(badge.GameObject, HudArt.BonusStamp);
         end.BonusParticles.AddRange(Celebrations());
 
-        var tryAgain = UiBuilder.Button(shade, "<b>TRY AGAIN</b>", () => GameMaster.Instance?.ResetLevel(), new Vector2(720f, 170f),
+        var tryAgain = UiBuilder.Button(shade, "<b>TRY AGAIN</b>", () => run.Director?.ResetLevel(), new Vector2(720f, 170f),
             new Vector2(0f, -640f), Palette.Sticky, 70f, Palette.Background, 85f, "TryAgain");
-        var revive = UiBuilder.Button(shade, "", Revive, new Vector2(520f, 120f),
+        var revive = UiBuilder.Button(shade, "", () => Revive(run), new Vector2(520f, 120f),
             new Vector2(0f, -810f), Palette.Accent, 52f, Palette.Text, 60f, "Revive");
         var reviveLabel = UiBuilder.Text(revive, "Revive (0)", 52f, Palette.Text, name: "Label");
         reviveLabel.Bold = true;
@@ -100,9 +101,9 @@ internal static partial class RunUi
     /// The revive control: a stored credit revives at once; without one it offers a rewarded video, or says
     /// the run's limit is reached.
     /// </summary>
-    static void Revive()
+    static void Revive(RunContext run)
     {
-        var master = GameMaster.Instance;
+        var master = run.Director;
         if (master is null) return;
         if (Prefs.GetInt("ReviveCredits", 0) > 0) master.RevivePlayer();
         else master.ShowRewardVideonConfirm();
@@ -216,25 +217,26 @@ internal static partial class RunUi
     }
 
     /// <summary>The older score screen: a plain summary board, kept hidden (no step of a run opens it).</summary>
-    static ScoreScreenController ScoreBoard(Canvas canvas)
+    static ScoreScreenController ScoreBoard(Canvas canvas, RunContext run)
     {
         var board = UiBuilder.Panel(canvas, HudArt.Shade, "ScoreBoard");
-        var score = ScoreScreenController(board);
+        var score = ScoreScreenController(board, run);
         board.GameObject.SetActive(false);
         return score;
     }
 
-    static ScoreScreenController ScoreScreenController(RectTransform board)
+    static ScoreScreenController ScoreScreenController(RectTransform board, RunContext run)
     {
         Text Line(string name, float y, float size, Color color) =>
             UiBuilder.Text(board, "", size, color, TextAnchor.MiddleCenter, new Vector2(900f, size * 1.5f), new Vector2(0f, y), name);
         var controller = board.GameObject.AddComponent<ScoreScreenController>();
+        controller.run = run;
         controller.playerScoreText = Line("Points", 420f, 90f, Palette.Text);
         controller.playerDistanceText = Line("Distance", 280f, 70f, Palette.TextDim);
         controller.playerMostJumpPoints = Line("MostPoints", 140f, 50f, Palette.TextDim);
         controller.playerFurthestTravelled = Line("Furthest", 60f, 50f, Palette.TextDim);
         controller.TotalInkCoinText = Line("TotalInk", -120f, 100f, HudArt.Gold);
-        var revive = UiBuilder.Button(board, "", Revive, new Vector2(520f, 120f), new Vector2(0f, -400f), Color.White, 52f, Palette.Background, 60f, "Revive");
+        var revive = UiBuilder.Button(board, "", () => Revive(run), new Vector2(520f, 120f), new Vector2(0f, -400f), Color.White, 52f, Palette.Background, 60f, "Revive");
         controller.ReviveBtnImg = revive.GetComponent<Image>();
         controller.ReviveBtnText = UiBuilder.Text(revive, "", 52f, Palette.Background, name: "Label");
         controller.BtnNAColor = Palette.TextDim.WithAlpha(0.6f);

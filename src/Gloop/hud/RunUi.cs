@@ -16,7 +16,7 @@ internal static partial class RunUi
     public static Canvas Canvas() => UiBuilder.Canvas("RunCanvas", sortingOrder: 10);
 
     /// <summary>A slim vertical bar to the right of the character, in the world.</summary>
-    public static EnergyMeter EnergyMeter()
+    public static EnergyMeter EnergyMeter(RunContext run)
     {
         var size = new Vector2(26f, 150f);
         var canvas = UiBuilder.WorldCanvas("EnergyMeter", size, 0.01f, SortingOrders.Meter);
@@ -29,6 +29,7 @@ internal static partial class RunUi
         consume.CornerRadius = regen.CornerRadius = bar.CornerRadius = 8f;
 
         var meter = canvas.GameObject.AddComponent<EnergyMeter>();
+        meter.run = run;
         meter.Offset = new Vector3(0.95f, 0.1f, 0f);
         meter.progressBar = bar;
         meter.CosumeMeter = consume.GameObject.AddComponent<FadeOutMeter>();
@@ -39,7 +40,7 @@ internal static partial class RunUi
     }
 
     /// <summary>The top bar: collected ink on the left, the combo and its bonus badge on the right.</summary>
-    public static HUDController Hud(Canvas canvas)
+    public static HUDController Hud(Canvas canvas, RunContext run)
     {
         var top = UiBuilder.Panel(canvas, new Vector2(0f, 1f), new Vector2(1f, 1f), null, "TopBar");
         top.SizeDelta = new Vector2(0f, 200f);
@@ -79,6 +80,7 @@ internal static partial class RunUi
         dollar.GameObject.SetActive(false);
 
         var hud = canvas.GameObject.AddComponent<HUDController>();
+        hud.run = run;
         hud.InkEarned = ink;
         hud.InkICON = icon.GameObject;
         hud.Combo = combo;
@@ -152,7 +154,7 @@ internal static partial class RunUi
     }
 
     /// <summary>The dashed line across the level at the best distance, captioned at the left edge of the climb.</summary>
-    public static AchievementLine AchievementLine()
+    public static AchievementLine AchievementLine(RunContext run)
     {
         var root = SceneKit.Object("AchievementLine", Vector3.Zero);
         var lineGo = SceneKit.Child(root, "Line");
@@ -169,6 +171,7 @@ internal static partial class RunUi
         tablet.Transform.LocalScale = new Vector3(1.15f, 1.15f, 1f);
 
         var achievement = root.AddComponent<AchievementLine>();
+        achievement.run = run;
         achievement.Line = line;
         achievement.TextPosition = rect;
         achievement.UltraWideSettings = ultraWide;
@@ -178,11 +181,11 @@ internal static partial class RunUi
     }
 
     /// <summary>Puts the run's display pieces in the director's hands.</summary>
-    public static void WireDirector(GameMaster master, Canvas canvas)
+    public static void WireDirector(GameMaster master, Canvas canvas, RunContext run)
     {
         master.MeterReachedTemplate = MeterReachedTemplate(canvas);
         master.RewardVideoConfirm = RewardVideoConfirm(canvas);
-        master.scoreboard = ScoreBoard(canvas);
+        master.scoreboard = ScoreBoard(canvas, run);
         master.PopupTemplate = PopupTemplate(canvas);
     }
 

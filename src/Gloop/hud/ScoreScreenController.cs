@@ -30,9 +30,12 @@ public sealed class ScoreScreenController : Behaviour
     public float inkEarned;
     public float totalInkCoin;
 
+    /// <summary>The run whose figures this board shows; set by the scene.</summary>
+    public RunContext? run;
+
     public void ScoreBoardUpdate()
     {
-        var master = GameMaster.Instance;
+        var master = run?.Director;
         playerJumpScore = master?.playerScore ?? 0f;
         playerDistanceScore = master?.playerDistanceTravelled ?? 0f;
         playerTimeScore = master?.playerTimeTaken ?? 0f;
@@ -49,7 +52,7 @@ public sealed class ScoreScreenController : Behaviour
         SetText(playerScoreText, playerJumpScore.ToString(CultureInfo.InvariantCulture));
         SetText(playerDistanceText, playerDistanceScore.ToString(CultureInfo.InvariantCulture));
 
-        var data = AccountManager.Instance?._Data;
+        var data = run?.Data;
         if (data is not null)
         {
             if (playerJumpScore > data.SavedHighestJumpScore) data.SavedHighestJumpScore = (int)MathF.Floor(playerJumpScore);
@@ -67,7 +70,7 @@ public sealed class ScoreScreenController : Behaviour
     /// <summary>Points and distance, each by its multiplier, rounded to the nearest whole coin (halves to even).</summary>
     public int CalculateInkPoints()
     {
-        var master = GameMaster.Instance;
+        var master = run?.Director;
         var points = master?.playerScore ?? 0f;
         var distance = master?.playerDistanceTravelled ?? 0f;
         return (int)MathF.Round(points * PlayerJumpScoreMultiplier + distance * PlayerDistanceScoreMultiplier, MidpointRounding.ToEven);

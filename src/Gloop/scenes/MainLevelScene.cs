@@ -3,16 +3,21 @@ using Engine;
 using Engine.Physics;
 
 /// <summary>
-/// The game scene "MainLevel": camera, backdrop, the section stream and red wall, the slingshot and its aids, the energy meter,
-/// the run UI and the run director. Objects the director's creation reads (energy meter, camera) come first.
+/// The game scene "MainLevel" and the composition root of its run: it makes the run's shared context (events,
+/// tuning, account) first and hands it to each part it builds, so the parts reach one another through it.
+/// Camera, backdrop, the section stream and red wall, the slingshot and its aids, the energy meter, the run UI
+/// and the run director; objects the director's creation reads (energy meter, camera) come first.
 /// </summary>
 internal static class MainLevelScene
 {
     public static void Build(LevelContent content)
     {
+        var run = NewRun(content.Tuning);
+        RunTelemetry.Attach(run);
+
         RunUi.EventSystem();
-        var camera = BuildCamera();
-        var meter = RunUi.EnergyMeter();
+        var camera = BuildCamera(run);
+        run.Meter = RunUi.EnergyMeter(run);
 
         var tiles = new List<GameObject> { LevelElements.BackdropTile(-40f), LevelElements.BackdropTile(160f), LevelElements.BackdropTile(360f) };
         BuildParallax(camera);
@@ -20,38 +25,45 @@ internal static class MainLevelScene
         var stream = SectionStream.Build(content);
         var initial = stream.InitialJumpPoint;
         var tracker = SceneKit.Object("DistanceTracker", initial.Transform.Position);
-        BuildSlingshot();
+        BuildSlingshot(run);
 
         var ui = RunUi.Canvas();
-        var hud = RunUi.Hud(ui);
-        var end = RunUi.EndPanel(ui); // drawn over the HUD
-        RunUi.AchievementLine();
+        run.Hud = RunUi.Hud(ui, run);
+        run.EndScreen = RunUi.EndPanel(ui, run); // drawn over the HUD
+        RunUi.AchievementLine(run);
 
-        new GameObject("PlayerDataUpdateController").AddComponent<PlayerDataUpdateController>();
+        run.DataSync = new GameObject("PlayerDataUpdateController").AddComponent<PlayerDataUpdateController>();
         var masterGo = SceneKit.Object("GameMaster", Vector3.Zero);
         var master = masterGo.AddComponent<GameMaster>();
-        master.PlayerPrefabs = PlayerTemplates.All();
+        master.run = run;
+        master.PlayerPrefabs = PlayerTemplates.All(run, content.Tuning);
         master.InitialJumpPoint = initial;
         stream.AttachTo(master);
         master.distanceTracker = tracker;
-        master.endScreen = end;
+        master.endScreen = run.EndScreen;
         master.popText = RunUi.PopTextTemplate();
         master.sectionBackground = tiles;
-        master.Milestones = new List<int> { 25, 50, 100, 250, 500 };
-        _ = meter;
-        master.HUDCtrl = hud;
-        RunUi.WireDirector(master, ui);
+        master.HUDCtrl = run.Hud;
+        RunUi.WireDirector(master, ui, run);
         AudioManagerBuilder.Build(); // last: its start reads the character the director spawns
     }
 
-    static GameObject BuildCamera()
+    /// <summary>The run's context, with its tuning taken now: the title data when logged in, else the offline defaults.</summary>
+    static RunContext NewRun(OfflineTuning offline)
+    {
+        var loggedIn = ServerManager.Instance is { bLogined: true };
+        var account = AccountManager.Instance;
+        return new RunContext { Account = account, Tuning = RunTuning.For(loggedIn, account, offline) };
+    }
+
+    static GameObject BuildCamera(RunContext run)
     {
         var go = SceneKit.Object("Main Camera", new Vector3(0, 5, -10));
         go.Tag = "MainCamera";
         var camera = go.AddComponent<Camera>();
         camera.OrthographicSize = 10f;
         camera.BackgroundColor = Palette.Background;
-        go.AddComponent<MainCamera>();
+        go.AddComponent<MainCamera>().run = run;
         return go;
     }
 
@@ -72,10 +84,10 @@ internal static class MainLevelScene
         near.Transform.Position = new Vector3(0, 7.5f, 0);
     }
 
-    static void BuildSlingshot()
+    static void BuildSlingshot(RunContext run)
     {
         var anchor = SceneKit.Object("TrajectoryStart", Vector3.Zero);
-        anchor.AddComponent<FollowPlayer>();
+        anchor.AddComponent<FollowPlayer>().run = run;
 
         var slingGo = SceneKit.Object("SlingshotPoint", Vector3.Zero);
         var line = slingGo.AddComponent<LineRenderer>();
@@ -86,11 +98,12 @@ internal static class MainLevelScene
         var sling = slingGo.AddComponent<PlayerSlingshotPointController>();
         sling.go1 = anchor;
         sling.lineRenderer = line;
+        sling.run = run;
 
         var circleGo = SceneKit.Object("FingerCircle", Vector3.Zero);
         SceneKit.Sprite(circleGo, Art.Ring, Palette.Aim.WithAlpha(0.8f), SortingOrders.FingerCircle, new Vector2(1.1f, 1.1f));
         var sparks = SceneKit.Child(circleGo, "Sparks");
         PlayerEffects.FingerSparks.ApplyTo(sparks.AddComponent<ParticleSystem>());
-        circleGo.AddComponent<SlingShotPointCircle>();
+        circleGo.AddComponent<SlingShotPointCircle>().run = run;
     }
 }

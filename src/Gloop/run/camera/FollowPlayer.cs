@@ -5,11 +5,14 @@ public sealed class FollowPlayer : Behaviour
 {
     public GameObject? mySelf;
 
+    /// <summary>The run whose character this follows; set by the scene.</summary>
+    public RunContext? run;
+
     protected override void Awake() => mySelf = GameObject;
 
     protected override void Update()
     {
-        var player = PlayerController.Instance;
-        if (player.IsLive() && mySelf is not null) mySelf.Transform.Position = player.Transform.Position;
+        var player = run?.Player;
+        if (player is not null && mySelf is not null) mySelf.Transform.Position = player.Transform.Position;
     }
 }

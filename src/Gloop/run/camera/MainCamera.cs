@@ -15,11 +15,14 @@ public sealed class MainCamera : Behaviour
     public float cameraMovementSnappiness = 2f;
     public Rigidbody2D? PlayerRB;
 
+    /// <summary>The run whose character this follows; set by the scene.</summary>
+    public RunContext? run;
+
     protected override void Update()
     {
         if (!PlayerRB.IsLive())
         {
-            PlayerRB = PlayerController.Instance.IsLive() ? PlayerController.Instance.playerRigidbody : null;
+            PlayerRB = run?.Player?.playerRigidbody;
             if (!PlayerRB.IsLive()) return;
         }
         var v = PlayerRB.Velocity;

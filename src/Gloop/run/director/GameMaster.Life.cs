@@ -15,10 +15,10 @@ public sealed partial class GameMaster
     /// <summary>Counts one more round played; a revive takes it back, so a run counts once.</summary>
     public void RecordPlayerHistory()
     {
-        var data = AccountManager.Instance?._Data;
+        var data = Run.Data;
         if (data is null) return;
         data.PlayerRounds += 1;
-        PlayerDataUpdateController.Instance?.SetDataForUpdate();
+        Run.MarkDataForUpdate();
     }
 
     public void HideScoreBoard() => scoreboard?.GameObject.SetActive(false);
@@ -26,7 +26,7 @@ public sealed partial class GameMaster
     /// <summary>
     /// The revive limit in force: the global settings' when they have been downloaded, else this scene's.
     /// </summary>
-    public int ReviveLimit => AccountManager.Instance?.globalSettings?.ReviveLimiter ?? ReviveLimiter;
+    public int ReviveLimit => Run.Account?.globalSettings?.ReviveLimiter ?? ReviveLimiter;
 
     /// <summary>Offers a revive by rewarded video while the run is under the limit; otherwise says the limit is reached.</summary>
     public void ShowRewardVideonConfirm()
@@ -70,8 +70,7 @@ public sealed partial class GameMaster
             return;
         }
         if (ReviveCount >= ReviveLimit) return;
-        if (AccountManager.Instance?.globalSettings is { SendRewardAdClickEvent: true })
-            AnalyticsManager.Instance?.Send("RewardedAdClick", RunId);
+        Run.Events.RaiseReviveVideoRequested();
         var ads = ADManager.instance;
         if (!ads.IsLive()) return;
         if (ads.GetRewardAdStatus() != AdMediation.AdState.Loaded)
@@ -95,22 +94,22 @@ public sealed partial class GameMaster
 
     void ReviveWithCredit()
     {
-        var player = PlayerController.Instance;
-        if (!player.IsLive()) return;
+        var player = Player;
+        if (player is null) return;
         Prefs.SetInt("ReviveCredits", 0);
-        var worn = AccountManager.Instance?._Data.ActiveVanity ?? "";
+        var worn = Run.Data?.ActiveVanity ?? "";
         var revivePoint = FindNearestObjWithTag(player.GameObject, "JumpPoint");
         // An empty worn skin is the default one, which is what the character was spawned in.
         if (CurrentVanityID != worn && !(worn == "" && CurrentVanityID == "default"))
         {
             SpawnPlayer();
             CurrentVanityID = worn;
-            player = PlayerController.Instance!;
+            player = Player!;
         }
-        var data = AccountManager.Instance?._Data;
+        var data = Run.Data;
         if (data is not null) data.PlayerRounds -= 1;
         ReviveCount += 1;
-        PlayerDataUpdateController.Instance?.SetDataForUpdate();
+        Run.MarkDataForUpdate();
         if (revivePoint is not null) player.AttachToAJumpPoint(revivePoint);
         else Log.Warning("<GameMaster.RevivePlayer> No free jump point above the character; it revives where it is.");
         player.RevivePlayer();
@@ -122,6 +121,7 @@ public sealed partial class GameMaster
         }
         RewardVideoConfirm?.Hide();
         endScreen?.Hide();
+        Run.Events.RaiseRevived();
     }
 
     /// <summary>The nearest free object with the tag at least <see cref="ReviveOffset"/> above <paramref name="from"/>.</summary>

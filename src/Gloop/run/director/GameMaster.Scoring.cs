@@ -40,6 +40,7 @@ public sealed partial class GameMaster
         var meters = Milestones[CurrentMilestoneIdx];
         ShowMeterReached(meters, meters);
         CurrentMilestoneIdx++;
+        Run.Events.RaiseMilestoneReached(meters);
     }
 
     /// <summary>A banner with the milestone; it stays <see cref="MeterReachedSeconds"/> whatever <paramref name="duration"/> says.</summary>

@@ -64,6 +64,7 @@ public sealed partial class GameMaster
             used.RemoveAt(0);
             Pool(tier).Add(recycleSection);
         }
+        Run.Events.RaiseSectionPassed(n);
     }
 
     /// <summary>The tier of the <paramref name="n"/>-th section passed, against the four thresholds.</summary>

@@ -40,12 +40,12 @@ public sealed partial class GameMaster : Behaviour
     public int difficulty;
     public float difficultyTracker;
     public int levelSectionPassedAmount;
-    public int difficulty001Threshold = 5;
-    public int difficulty002Threshold = 10;
-    public int difficulty003Threshold = 20;
-    public int difficulty004Threshold = 40;
+    public int difficulty001Threshold;
+    public int difficulty002Threshold;
+    public int difficulty003Threshold;
+    public int difficulty004Threshold;
     public int redWallSwitchSpawnChance = 30;
-    public int redWallSwitchSpawnChanceActiveModifier = -15;
+    public int redWallSwitchSpawnChanceActiveModifier;
     public bool redWallActivatedSwitch;
     public ScoreScreenController? scoreboard;
     public MeterReached? MeterReachedTemplate;
@@ -82,6 +82,16 @@ public sealed partial class GameMaster : Behaviour
     /// <summary>Identifies this run in every telemetry event; a new director (a new scene load) draws a new one.</summary>
     public int RunId { get; private set; }
 
+    /// <summary>What this run's parts share; the scene that builds the run sets it before the director wakes.</summary>
+    public RunContext? run;
+
+    public RunContext Run => run ??= new RunContext();
+
+    /// <summary>The character this director spawned last, while it lives.</summary>
+    public PlayerController? Player => player.IsLive() ? player : null;
+
+    PlayerController? player;
+
     protected override void Awake()
     {
         if (Instance.IsLive() && Instance != this)
@@ -90,6 +100,7 @@ public sealed partial class GameMaster : Behaviour
             return;
         }
         Instance = this;
+        Run.Director = this;
         RunId = RandomNumberGenerator.GetInt32(1, int.MaxValue);
         ApplyPlayFabSettings();
         CheckScreenResolution();
@@ -103,12 +114,13 @@ public sealed partial class GameMaster : Behaviour
         if (Instance == this) Instance = null;
     }
 
-    static bool IsLoggedIn => ServerManager.Instance is { bLogined: true };
-
+    /// <summary>
+    /// Copies the run's tuning into the director: the title data when the player is logged in, else the
+    /// offline defaults, which are this scene's own values. Without a tuning snapshot the fields stay.
+    /// </summary>
     public void ApplyPlayFabSettings()
     {
-        if (!IsLoggedIn) return;
-        var settings = AccountManager.Instance?.inGameSettings;
+        var settings = Run.Tuning?.Settings;
         if (settings is null) return;
         if (settings.ScoreSettings is { } score)
         {
@@ -138,7 +150,7 @@ public sealed partial class GameMaster : Behaviour
 
     public void SpawnPlayer()
     {
-        var id = AccountManager.Instance?._Data.ActiveVanity ?? "";
+        var id = Run.Data?.ActiveVanity ?? "";
         PlayerPrefab? entry;
         if (string.IsNullOrEmpty(id))
         {
@@ -162,14 +174,16 @@ public sealed partial class GameMaster : Behaviour
         }
         var at = InitialJumpPoint is not null ? InitialJumpPoint.Transform.Position : Vector3.Zero;
         var character = Instantiate(entry.prefab, at, 0f);
-        if (!IsLoggedIn) return;
-        var info = AccountManager.Instance?.vanitySettings?.GloopyINFOs?.Find(g => g.ID == CurrentVanityID);
+        player = character.GetComponent<PlayerController>();
+        // Offline the template already flies as the skin's offline record says.
+        if (Run.Tuning is not { LoggedIn: true } tuning) return;
+        var info = tuning.Skins?.GloopyINFOs?.Find(g => g.ID == CurrentVanityID);
         if (info is null)
         {
             Log.Error($"<GameMaster.SpawnPlayer> No vanity record for skin '{id}', the template's own values are used.");
             return;
         }
-        character.GetComponent<PlayerController>()?.ApplySettings(info);
+        player?.ApplySettings(info);
     }
 
     public void ReadReviveCredits()
@@ -188,17 +202,16 @@ public sealed partial class GameMaster : Behaviour
         var data = new GameStartData
         {
             run_id = RunId,
-            skin_id = AccountManager.Instance?._Data.ActiveVanity ?? "",
+            skin_id = Run.Data?.ActiveVanity ?? "",
             source = Prefs.GetString("GameStartSource", "GameMenu"),
         };
-        if (RecordJson.TryWrite(data, out var json, out var error)) AnalyticsManager.Instance?.Send("RunStart", json);
-        else Log.Error("<GameMaster.SendGameStartTelemetry> " + error);
+        Run.Events.RaiseStarted(data);
     }
 
     protected override void Update()
     {
-        var player = PlayerController.Instance;
-        if (player.IsLive())
+        var player = Player;
+        if (player is not null)
         {
             var p = player.Transform.Position2D;
             if (distanceTracker is not null) playerDistanceTravelled = Vector2.Distance(distanceTracker.Transform.Position2D, p);

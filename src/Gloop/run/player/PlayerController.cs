@@ -21,7 +21,7 @@ public sealed class PlayerController : Behaviour
     public bool playerDead;
     public bool lockedIn;
     public GameObject? lockedOnObject;
-    public float playerThrustMultplier = 3.2f;
+    public float playerThrustMultplier;
     public float outOfEnergyGameEndTimer = 1f;
     public Rigidbody2D? playerRigidbody;
     public GameObject? slingShotPoint;
@@ -52,6 +52,9 @@ public sealed class PlayerController : Behaviour
     public float slowDownTime;
     public PlayerDeathCause DeathCuase = PlayerDeathCause.None;
 
+    /// <summary>The run this character belongs to; set on the template by the scene, so every copy shares it.</summary>
+    public RunContext? run;
+
     /// <summary>The telemetry of the last fling, as sent.</summary>
     public FlingData? LastFling { get; private set; }
 
@@ -73,7 +76,7 @@ public sealed class PlayerController : Behaviour
         var capacity = UpgradeEnergyCapacity();
         if (capacity > 0) MaxEnergy = capacity;
         CurrentEnergy = MaxEnergy;
-        EnergyMeter.Instance?.Init(MaxEnergy, EnergyBarSpeed, MaxEnergy);
+        run?.Meter?.Init(MaxEnergy, EnergyBarSpeed, MaxEnergy);
         myGravityScale = playerRigidbody?.GravityScale ?? 1f;
     }
 
@@ -82,12 +85,11 @@ public sealed class PlayerController : Behaviour
         if (Instance == this) Instance = null;
     }
 
-    static float UpgradeEnergyCapacity()
+    float UpgradeEnergyCapacity()
     {
-        var account = AccountManager.Instance;
-        var upgrade = account?._Data.ActiveUpgrade;
-        if (ServerManager.Instance is { bLogined: true } && !string.IsNullOrEmpty(upgrade))
-            return account?.upgradeSettings?.UpgradeINFOs?.Find(u => u.ID == upgrade)?.MaxEnergy ?? 0;
+        var upgrade = run?.Data?.ActiveUpgrade;
+        if (run?.Tuning is { LoggedIn: true } tuning && !string.IsNullOrEmpty(upgrade))
+            return tuning.Upgrades?.UpgradeINFOs?.Find(u => u.ID == upgrade)?.MaxEnergy ?? 0;
         return Prefs.GetInt("MaxEnergy", 0);
     }
 
@@ -167,7 +169,7 @@ public sealed class PlayerController : Behaviour
     /// <summary>Flings the character along its up direction with an impulse proportional to the pull.</summary>
     public void ThrustPlayer(Vector2 StartPoint, Vector2 EndPoint)
     {
-        var master = GameMaster.Instance;
+        var master = run?.Director;
         if (master is not null) master.JustRevived = false;
         var d = Vector2.Distance(StartPoint, EndPoint);
         lockedIn = false;
@@ -181,7 +183,7 @@ public sealed class PlayerController : Behaviour
             playerRigidbody?.AddForce(impulse, ForceMode2D.Impulse);
             GravityScale = myGravityScale;
             CurrentEnergy = Math.Max(0f, CurrentEnergy - JumpEnergyCost);
-            EnergyMeter.Instance?.SetTarget(CurrentEnergy);
+            run?.Meter?.SetTarget(CurrentEnergy);
             AudioManagerController.Instance?.PlayOneShotClips("InkFling", 0);
             fling.strength = 1f;
             fling.angle_x = impulse.X;
@@ -202,8 +204,7 @@ public sealed class PlayerController : Behaviour
             tutorialSlowdownSwitch = false;
         }
         LastFling = fling;
-        if (RecordJson.TryWrite(fling, out var json, out var error)) AnalyticsManager.Instance?.Send("FlingData", json);
-        else Log.Error("<PlayerController.ThrustPlayer> " + error);
+        run?.Events.RaiseFlung(fling);
         totalFlingCount += 1;
         flingSinceCollectCount += 1;
     }
@@ -224,7 +225,7 @@ public sealed class PlayerController : Behaviour
             current_difficulty = master?.difficulty ?? 0,
             current_position_x = p.X,
             current_position_y = p.Y,
-            skin_id = AccountManager.Instance?._Data.ActiveVanity ?? "",
+            skin_id = run?.Data?.ActiveVanity ?? "",
             white_wall_distance = master?.killVolumeDistance ?? 0f,
             flings_since_collect_count = flingSinceCollectCount,
             combo_count = master?.currentComboAmount ?? 0,
@@ -239,7 +240,7 @@ public sealed class PlayerController : Behaviour
     protected override void OnTriggerEnter2D(Collider2D other)
     {
         if (playerDead) return;
-        var master = GameMaster.Instance;
+        var master = run?.Director;
         if (other.CompareTag("JumpPoint"))
         {
             GloopyAnim?.SetTrigger("splash");
@@ -261,7 +262,8 @@ public sealed class PlayerController : Behaviour
             if (master is not null) master.CreatePopText(Transform.Position, 4f, master.currentComboAmount + " combo", Color.White);
             AudioManagerController.Instance?.PlayOneShotClips(isUnicornSkin ? "UnicornSplat" : isFlamingSkin ? "FlamingSplat" : "InkSplat", 0);
             CurrentEnergy = Math.Clamp(CurrentEnergy + JumpPointEnergySticky, 0f, MaxEnergy);
-            EnergyMeter.Instance?.SetTarget(CurrentEnergy);
+            run?.Meter?.SetTarget(CurrentEnergy);
+            run?.Events.RaiseStuck(point);
         }
         else if (other.CompareTag("JumpPowerUp"))
         {
@@ -269,7 +271,7 @@ public sealed class PlayerController : Behaviour
             var powerUp = other.GetComponentInParent<JumpPowerUpController>();
             if (powerUp is null || powerUp.hasBeenUsed) return;
             CurrentEnergy = Math.Clamp(CurrentEnergy + JumpPointEnergyFlyThrough, 0f, MaxEnergy);
-            EnergyMeter.Instance?.SetTarget(CurrentEnergy);
+            run?.Meter?.SetTarget(CurrentEnergy);
             AudioManagerController.Instance?.PlayOneShotClips("FlyThrough", 0);
             powerUp.SetOff();
         }
@@ -321,7 +323,8 @@ public sealed class PlayerController : Behaviour
         if (gloopEyeballs is not null) gloopEyeballs.Enabled = false;
         playerDead = true;
         AudioManagerController.Instance?.PlayOneShotClips("deathSoundClips", 0);
-        GameMaster.Instance?.Invoke(nameof(GameMaster.DisplayScoreBoard), 1f);
+        run?.Director?.Invoke(nameof(GameMaster.DisplayScoreBoard), 1f);
+        run?.Events.RaiseDied(cause);
     }
 
     public void RevivePlayer()
@@ -331,7 +334,7 @@ public sealed class PlayerController : Behaviour
         if (gloopEyeballs is not null) gloopEyeballs.Enabled = true;
         playerDead = false;
         CurrentEnergy = MaxEnergy;
-        GameMaster.Instance?.HideScoreBoard();
+        run?.Director?.HideScoreBoard();
         AudioManagerController.Instance?.StartMusic(true);
     }
 

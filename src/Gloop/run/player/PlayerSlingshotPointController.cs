@@ -21,6 +21,9 @@ public sealed class PlayerSlingshotPointController : Behaviour
     public LineRenderer? lineRenderer;
     public Vector3 EndPoint;
 
+    /// <summary>The run whose character this follows; set by the scene.</summary>
+    public RunContext? run;
+
     protected override void Awake() => lineRenderer ??= GetComponent<LineRenderer>();
 
     public Vector3 GetStartPoint() => Transform.Position + StartPointDir;
@@ -34,9 +37,9 @@ public sealed class PlayerSlingshotPointController : Behaviour
 
     protected override void Update()
     {
-        var player = PlayerController.Instance;
-        var master = GameMaster.Instance;
-        if ((master is not null && master.IsGamePaused) || !player.IsLive() || player.playerDead)
+        var player = run?.Player;
+        var master = run?.Director;
+        if ((master is not null && master.IsGamePaused) || player is null || player.playerDead)
         {
             IsPressed = false;
             if (lineRenderer is not null) lineRenderer.Enabled = false;

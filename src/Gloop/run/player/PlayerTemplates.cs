@@ -7,14 +7,28 @@ internal static class PlayerTemplates
 {
     public const float BodyRadius = 0.5f;
     public const float GravityScale = 1.6f;
-    public const float ThrustMultiplier = 3.4f;
 
-    public static List<PlayerPrefab> All() => new()
+    /// <summary>
+    /// One character per skin, each flying as the skin's offline record says and belonging to
+    /// <paramref name="run"/>. A login's own records are applied over them when the character is spawned.
+    /// </summary>
+    /// <exception cref="ContentException">A skin has no offline record.</exception>
+    public static List<PlayerPrefab> All(RunContext run, OfflineTuning offline)
     {
-        new PlayerPrefab { ID = "default", prefab = Build("Gloop", SkinArt.InkBody, Palette.Ink, false, false) },
-        new PlayerPrefab { ID = "unicorn", prefab = SkinTemplates.Unicorn() },
-        new PlayerPrefab { ID = "flaming", prefab = SkinTemplates.Flaming() },
-    };
+        var all = new List<PlayerPrefab>
+        {
+            new() { ID = "default", prefab = Build("Gloop", SkinArt.InkBody, Palette.Ink, false, false) },
+            new() { ID = "unicorn", prefab = SkinTemplates.Unicorn() },
+            new() { ID = "flaming", prefab = SkinTemplates.Flaming() },
+        };
+        foreach (var entry in all)
+        {
+            var player = entry.prefab!.GetComponent<PlayerController>()!;
+            player.ApplySettings(offline.Skin(entry.ID!));
+            player.run = run;
+        }
+        return all;
+    }
 
     /// <summary>Drawn size of a skin's 160-pixel blob, in world units.</summary>
     const float BodySize = 1.15f;
@@ -60,7 +74,6 @@ internal static class PlayerTemplates
         PlayerEffects.Splat(ink).ApplyTo(splat);
 
         var player = root.AddComponent<PlayerController>();
-        player.playerThrustMultplier = ThrustMultiplier;
         player.gloopBody = bodyRenderer;
         player.gloopEyeballs = eyesRenderer;
         player.inkSplat = splat;

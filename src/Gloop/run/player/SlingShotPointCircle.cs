@@ -8,6 +8,9 @@ public sealed class SlingShotPointCircle : Behaviour
     public SpriteRenderer? Circle;
     public ParticleSystem? underFingerEmitter;
 
+    /// <summary>The run whose character this follows; set by the scene.</summary>
+    public RunContext? run;
+
     protected override void Awake()
     {
         Circle ??= GetComponent<SpriteRenderer>();
@@ -19,8 +22,8 @@ public sealed class SlingShotPointCircle : Behaviour
 
     protected override void Update()
     {
-        var player = PlayerController.Instance;
-        if (!player.IsLive() || player.playerDead)
+        var player = run?.Player;
+        if (player is null || player.playerDead)
         {
             if (Circle is not null) Circle.Enabled = false;
             return;

@@ -1,15 +1,19 @@
-/// <summary>The level's templates and its checked section files, loaded once at start; a fault stops the game there.</summary>
-public sealed class LevelContent(TemplateRegistry templates, SectionSet sections)
+/// <summary>The level's templates, its checked section files and the offline tuning, loaded once at start; a fault stops the game there.</summary>
+public sealed class LevelContent(TemplateRegistry templates, SectionSet sections, OfflineTuning tuning)
 {
     public TemplateRegistry Templates { get; } = templates;
     public SectionSet Sections { get; } = sections;
 
+    /// <summary>What a run uses without the backend's title data.</summary>
+    public OfflineTuning Tuning { get; } = tuning;
+
     public static string SectionsDirectory(string contentDirectory) => Path.Combine(contentDirectory, "sections");
 
-    /// <exception cref="ContentException">A section file is missing, unreadable or wrong.</exception>
+    /// <exception cref="ContentException">A section or tuning file is missing, unreadable or wrong.</exception>
     public static LevelContent Load(string contentDirectory)
     {
         var templates = LevelTemplates.Create();
-        return new LevelContent(templates, SectionLoader.LoadAll(SectionsDirectory(contentDirectory), templates));
+        var sections = SectionLoader.LoadAll(SectionsDirectory(contentDirectory), templates);
+        return new LevelContent(templates, sections, OfflineTuning.Load(contentDirectory));
     }
 }

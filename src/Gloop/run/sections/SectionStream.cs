@@ -60,7 +60,7 @@ internal sealed class SectionStream
         };
     }
 
-    /// <summary>Hands the pools, the wall and the switches to the run director, with the scene's tuning for play without a login.</summary>
+    /// <summary>Hands the pools, the wall and the switches to the run director.</summary>
     public void AttachTo(GameMaster master)
     {
         master.sectionsDifficulty000 = Tiers[0];
@@ -72,7 +72,6 @@ internal sealed class SectionStream
         master.distanceKillTracker = DistanceKillTracker;
         master.redwallSwitch = SwitchTemplate;
         master.redWallSwitchPool = Switches;
-        StreamTuning.Apply(master);
     }
 
     static GameObject? FindNamed(Transform t, string name)

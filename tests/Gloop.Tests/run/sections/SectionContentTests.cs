@@ -74,6 +74,12 @@ public class SectionContentTests
             var sections = Path.Combine(dir.FullName, "sections");
             Directory.CreateDirectory(sections);
             foreach (var f in Directory.GetFiles(LevelContent.SectionsDirectory(GameScenes.ContentDirectory))) File.Copy(f, Path.Combine(sections, Path.GetFileName(f)));
+            foreach (var folder in new[] { "tuning", "title-data" })
+            {
+                Directory.CreateDirectory(Path.Combine(dir.FullName, folder));
+                foreach (var f in Directory.GetFiles(Path.Combine(GameScenes.ContentDirectory, folder), "*.json"))
+                    File.Copy(f, Path.Combine(dir.FullName, folder, Path.GetFileName(f)));
+            }
             Assert.NotNull(LevelContent.Load(dir.FullName));
 
             File.WriteAllText(Path.Combine(sections, "t2-zz.json"), """{"tier": 2, "elements": [{"template": "Spikes", "x": 0, "y": 60}]}""");

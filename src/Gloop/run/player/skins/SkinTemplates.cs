@@ -1,8 +1,8 @@
 using Engine;
 
 /// <summary>
-/// The special skins' characters: the shared character with the skin's body, effects and flight tuning. The
-/// tuning repeats the skin's vanity record, so a run without the backend flies as one with it.
+/// The special skins' characters: the shared character with the skin's body and effects. Their flight
+/// tuning is the skin's vanity record, given by <see cref="PlayerTemplates.All"/>.
 /// </summary>
 internal static class SkinTemplates
 {
@@ -19,11 +19,6 @@ internal static class SkinTemplates
         SkinEffects.Twinkles.Fading(Color.FromBytes(255, 240, 150)).ApplyTo(second.AddComponent<ParticleSystem>());
         var third = SceneKit.Child(trail, "Cyan");
         SkinEffects.Twinkles.Fading(Color.FromBytes(140, 240, 255)).ApplyTo(third.AddComponent<ParticleSystem>());
-        Tune(root, new GloopyInfo
-        {
-            PlayerThrustMultiplier = 3.75f, JumpEnergyCost = 9f, JumpPointEnergyFlyThrough = 12f,
-            JumpPointEnergySticky = 5f, InsufficientEnergyPenalty = 0.6f,
-        });
         return root;
     }
 
@@ -42,16 +37,9 @@ internal static class SkinTemplates
         flames.gloopVelocityPlayLoopThreshold = FlamingSmokeSpeed;
         flames.lavaEmitter = lavaEmitter;
         flames.smokeEmitter = smokeEmitter;
-        Tune(root, new GloopyInfo
-        {
-            PlayerThrustMultiplier = 4.1f, JumpEnergyCost = 11f, JumpPointEnergyFlyThrough = 12f,
-            JumpPointEnergySticky = 6f, InsufficientEnergyPenalty = 0.7f,
-        });
         return root;
     }
 
     static GameObject Body(GameObject root) => root.Transform.Find("Visuals")?.Find("Body")?.GameObject
         ?? throw new InvalidOperationException($"Character template '{root.Name}' has no body.");
-
-    static void Tune(GameObject root, GloopyInfo tuning) => root.GetComponent<PlayerController>()!.ApplySettings(tuning);
 }

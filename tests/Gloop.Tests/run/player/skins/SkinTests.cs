@@ -30,7 +30,7 @@ public class SkinTests
     {
         var path = Path.Combine(AppContext.BaseDirectory, "content", "title-data", "VanitySettings.json");
         Assert.True(RecordJson.TryRead<VanitySettings>(File.ReadAllText(path), out var vanity, out var error), error);
-        var prefabs = PlayerTemplates.All();
+        var prefabs = PlayerTemplates.All(new RunContext(), OfflineTuning.Load(GameScenes.ContentDirectory));
         Assert.Equal(vanity.GloopyINFOs!.Select(g => g.ID), prefabs.Select(p => p.ID));
         foreach (var info in vanity.GloopyINFOs!)
         {
