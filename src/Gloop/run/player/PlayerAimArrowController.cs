@@ -12,6 +12,9 @@ public sealed class PlayerAimArrowController : Behaviour
     public Vector3 fingerPos;
     public float distanceToMainEntity;
 
+    /// <summary>The character this arrow belongs to.</summary>
+    PlayerController? owner;
+
     protected override void Awake()
     {
         // The arrow rides on each character template, which cannot point at the scene's slingshot itself.
@@ -22,7 +25,7 @@ public sealed class PlayerAimArrowController : Behaviour
 
     protected override void Update()
     {
-        var player = PlayerController.Instance;
+        var player = owner ??= GetComponentInParent<PlayerController>();
         if (player.IsLive() && player.playerDead) return;
         if (Input.GetPointer())
         {

@@ -16,7 +16,6 @@ public sealed class PlayerArmorController : Behaviour
     protected override void Update()
     {
         if (armorRenderer is null) return;
-        var player = wearer.IsLive() ? wearer : PlayerController.Instance;
-        armorRenderer.Enabled = player.IsLive() && player.armoredUp;
+        armorRenderer.Enabled = wearer.IsLive() && wearer.armoredUp;
     }
 }

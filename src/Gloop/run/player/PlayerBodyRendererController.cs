@@ -16,8 +16,12 @@ public sealed class PlayerBodyRendererController : Behaviour
     protected override void Awake()
     {
         gloopBodyVisuals ??= GameObject;
-        playerRB ??= GetComponentInParent<Rigidbody2D>() ?? PlayerController.Instance?.playerRigidbody;
+        playerRB ??= GetComponentInParent<Rigidbody2D>();
+        owner = GetComponentInParent<PlayerController>();
     }
+
+    /// <summary>The character these visuals belong to.</summary>
+    PlayerController? owner;
 
     /// <summary>Up to 20% thinner and up to three times as long at speed.</summary>
     public static Vector3 BodyScale(float speed) => new(1f - MathF.Min(speed / 30f, 0.2f), 1f + MathF.Min(speed / 40f, 2f), 1f);
@@ -30,7 +34,7 @@ public sealed class PlayerBodyRendererController : Behaviour
         var body = gloopBodyVisuals.Transform;
         if (speed > 0f) body.Rotation = MathF.Atan2(playerVelocity.Y, playerVelocity.X) * (180f / MathF.PI) - 90f;
 
-        var player = PlayerController.Instance;
+        var player = owner;
         if (Input.GetPointer() && player.IsLive() && !player.playerDead && Camera.Main is { } camera)
         {
             var onScreen = camera.WorldToScreenPoint(body.Position);

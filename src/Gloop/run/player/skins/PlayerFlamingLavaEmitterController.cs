@@ -15,7 +15,7 @@ public sealed class PlayerFlamingLavaEmitterController : Behaviour
 
     protected override void Awake()
     {
-        RBody2D ??= GetComponentInParent<Rigidbody2D>() ?? PlayerController.Instance?.playerRigidbody;
+        RBody2D ??= GetComponentInParent<Rigidbody2D>();
     }
 
     protected override void Update()

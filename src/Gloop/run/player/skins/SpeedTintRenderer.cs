@@ -26,7 +26,7 @@ public abstract class SpeedTintRenderer : Behaviour
         alphaKey = [new GradientAlphaKey(1f, 0f), new GradientAlphaKey(1f, 1f)];
         gradient = new Gradient();
         gradient.SetKeys(colorKey, alphaKey);
-        RBody2D ??= GetComponentInParent<Rigidbody2D>() ?? PlayerController.Instance?.playerRigidbody;
+        RBody2D ??= GetComponentInParent<Rigidbody2D>();
     }
 
     protected override void Update()
