@@ -230,4 +230,33 @@ public sealed class SaveSafetyTests : LiveGameTest
         var aside = Assert.Single(Directory.GetFiles(dataDir, DeviceRecords.FileName + ".superseded-*"));
         Assert.Contains("\\\"PlayerTotalInkCoin\\\":150", File.ReadAllText(aside));
     }
+
+    [Fact]
+    public async Task Progress_of_a_first_start_without_a_backend_goes_to_the_account_the_next_start_creates()
+    {
+        using (var game = new Game(BackendMode.Remote("http://127.0.0.1:1/", dataDir)))
+        {
+            Assert.False(game.LogIn());
+            Assert.True(game.Account._Data.firstTime);
+            game.Account._Data.PlayerTotalInkCoin = 40;
+            game.Account.SetDataForUpdate();
+            game.Account.FTUEs.Records[0].Done = true;
+            game.Account.SetFTUEsForUpdate();
+            Assert.False(game.Quit());
+        }
+
+        string playerId;
+        using (var game = new Game(BackendMode.Embedded(dataDir)))
+        {
+            Assert.True(game.LogIn());
+            Assert.True(game.Server.bNewPlayer);
+            playerId = game.Server.PlayerId;
+            Assert.Equal(40, game.Account._Data.PlayerTotalInkCoin);
+            Assert.False(game.Account._Data.firstTime); // the first-launch set-up ran on the kept records
+            Assert.True(game.Quit());
+        }
+
+        Assert.Contains("\"PlayerTotalInkCoin\":40", await StoredText(playerId, "PlayerData"));
+        Assert.Contains("{\"ID\":\"TUT101\",\"Done\":true}", await StoredText(playerId, "FTUEs"));
+    }
 }

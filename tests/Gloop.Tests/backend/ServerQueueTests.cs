@@ -234,4 +234,63 @@ public class ServerQueueTests : GameTest
         Assert.Single(CatalogSends());
         Assert.Equal([ServerAPIError.SUCCESS], results); // the answer to the call already sent still arrives
     }
+
+    void LogInOnce()
+    {
+        ServerAPIError? status = null;
+        Server.DevLoginOrRegister(new UserAccountDataRequest { bCreateNewPlayer = true }, (error, _) => status = error);
+        StepUntil(() => status is not null);
+        Assert.Equal(ServerAPIError.SUCCESS, status);
+        Transport.Sent.Clear();
+    }
+
+    [Fact]
+    public void A_call_refused_for_an_ended_session_waits_behind_one_login_and_goes_before_the_calls_queued_after_it()
+    {
+        LogInOnce();
+        Transport.Script(ScriptedTransport.Catalog, Reply.Fail(2003));
+        QueueCatalog("a");
+        QueueCatalog("b");
+        QueueCatalog("c");
+
+        StepUntil(() => results.Count == 3);
+
+        Assert.Equal(
+            ["GetCatalogItems:a", "LoginWithDevice", "GetCatalogItems:a", "GetCatalogItems:b", "GetCatalogItems:c"],
+            Transport.Sent.Select(s => s.Kind + (s.Request is GetCatalogItemsRequest r ? ":" + r.CatalogVersion : "")));
+        var renewal = (LoginWithDeviceRequest)Transport.OfKind(ScriptedTransport.Login).Single().Request!;
+        Assert.False(renewal.CreateAccount);
+        Assert.All(results, r => Assert.Equal(ServerAPIError.SUCCESS, r));
+    }
+
+    [Fact]
+    public void While_the_renewal_login_has_not_answered_nothing_else_leaves_and_the_wait_is_bounded()
+    {
+        LogInOnce();
+        Transport.Script(ScriptedTransport.Catalog, Reply.Fail(2003));
+        Transport.Script(ScriptedTransport.Login, Reply.Silent());
+        QueueCatalog("a");
+        QueueCatalog("b");
+
+        StepUntil(() => Transport.OfKind(ScriptedTransport.Login).Any());
+        var loginAt = Time.RealtimeSinceStartup;
+        StepUntil(() => Time.RealtimeSinceStartup - loginAt > ServerManager.SessionRenewalHoldSeconds - 1f);
+        Assert.Single(CatalogSends());
+
+        StepUntil(() => results.Count == 2);
+        Assert.True(CatalogSends()[1].RealTime - loginAt >= ServerManager.SessionRenewalHoldSeconds - 0.1);
+    }
+
+    [Fact]
+    public void Before_any_login_an_ended_session_is_not_renewed_and_the_call_fails()
+    {
+        Transport.Script(ScriptedTransport.Catalog, Reply.Fail(2001));
+        QueueCatalog("a");
+
+        StepUntil(() => results.Count == 1);
+        Host.StepFrames(200);
+
+        Assert.Equal([ServerAPIError.FAIL], results);
+        Assert.Empty(Transport.OfKind(ScriptedTransport.Login));
+    }
 }
