@@ -4,8 +4,8 @@ using Tally;
 /// <summary>
 /// The start of the game until a boot scene exists: logs the device in (creating the account and its
 /// first records on first launch), then loads the game scene. A slow or absent backend never holds the
-/// game back for long: after <see cref="MaxWaitSeconds"/> the game scene loads anyway, with the default
-/// records, and the login finishes (or keeps retrying) behind it. The wait is on the wall clock, not the
+/// game back for long: after <see cref="MaxWaitSeconds"/> the game scene loads anyway, with the records
+/// kept on this device (or the defaults), and the login finishes (or keeps retrying) behind it. The wait is on the wall clock, not the
 /// engine's: it is for a service outside the game, which a fast headless run does not speed up.
 /// After a successful login it sets up the rewarded videos and waits for the first one, for at most
 /// <see cref="MaxAdWaitSeconds"/>: a machine whose ads never fill still plays.
