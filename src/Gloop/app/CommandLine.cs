@@ -18,6 +18,7 @@ public static class CommandLine
         var autoplay = new Option<bool>("--autoplay") { Description = "An autopilot plays: attract mode, soak test and balance tool." };
         var stats = new Option<bool>("--stats") { Description = "Print frame and allocation figures at exit." };
         var backend = new Option<string?>("--backend") { Description = "Use the backend service at this address (http or https) instead of the embedded one." };
+        var allowInsecure = new Option<bool>("--allow-insecure-backend") { Description = "Accept a plain http:// --backend that is not on this machine: the device id and the session ticket then cross the network unencrypted." };
         var offline = new Option<bool>("--offline") { Description = "Play without any backend." };
         var skill = new Option<string>("--autopilot-skill") { Description = "How well the autopilot plays: good (plays well) or clumsy (a first-day player).", DefaultValueFactory = _ => AutopilotSkill.Good.Name };
         var renderSections = new Option<string?>("--render-sections") { Description = "Write one PNG per level section file into this folder, then quit (needs a window)." };
@@ -42,7 +43,7 @@ public static class CommandLine
 
         var root = new RootCommand("Gloop: fling the blob of ink up an endless climb.")
         {
-            scene, headless, frames, screenshot, dataDir, seed, autoplay, stats, backend, offline, skill, renderSections, recordAudio,
+            scene, headless, frames, screenshot, dataDir, seed, autoplay, stats, backend, allowInsecure, offline, skill, renderSections, recordAudio,
         };
         backend.Validators.Add(r =>
         {
@@ -54,6 +55,11 @@ public static class CommandLine
         {
             if (r.GetValue(headless) && r.GetValue(screenshot) is not null) r.AddError("--screenshot needs a window; it cannot be used with --headless.");
             if (r.GetValue(offline) && r.GetValue(backend) is not null) r.AddError("--offline and --backend cannot be used together.");
+            // The device id is the account's credential and the ticket rides on every request: over a
+            // network they need TLS, unless the player says otherwise in so many words.
+            if (r.GetValue(backend) is { } url && Uri.TryCreate(url, UriKind.Absolute, out var address)
+                && address.Scheme == Uri.UriSchemeHttp && !address.IsLoopback && !r.GetValue(allowInsecure))
+                r.AddError($"--backend: '{url}' is plain http on the network; use https://, or pass --allow-insecure-backend to send the device id and ticket unencrypted.");
             if (r.GetValue(headless) && r.GetValue(renderSections) is not null) r.AddError("--render-sections needs a window; it cannot be used with --headless.");
         });
 

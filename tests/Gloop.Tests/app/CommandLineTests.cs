@@ -26,6 +26,23 @@ public class CommandLineTests
         Assert.Contains("Usage:", error);
     }
 
+    [Theory]
+    [InlineData("http://192.0.2.10:5080", false, false)]
+    [InlineData("http://games.example:5080", false, false)]
+    [InlineData("http://games.example:5080", true, true)]
+    [InlineData("https://games.example", false, true)]
+    [InlineData("http://127.0.0.1:5080", false, true)]
+    [InlineData("http://localhost:5080", false, true)]
+    [InlineData("http://[::1]:5080", false, true)]
+    public void A_plain_http_backend_off_this_machine_needs_the_explicit_option(string url, bool allow, bool accepted)
+    {
+        string[] args = allow ? ["--backend", url, "--allow-insecure-backend"] : ["--backend", url];
+        var (code, options, error) = Run(args);
+        Assert.Equal(accepted ? 0 : 2, code);
+        Assert.Equal(accepted ? url : null, options?.Backend);
+        if (!accepted) Assert.Contains("--allow-insecure-backend", error);
+    }
+
     [Fact]
     public void Good_options_reach_the_launcher()
     {
