@@ -10,7 +10,9 @@ internal static class CatalogRoutes
 {
     public static void Map(RouteGroupBuilder client)
     {
-        client.MapGet("/catalog", GetAsync);
+        client.Get<GetCatalogItemsResponse>("/catalog", GetAsync, "The items of a catalog")
+            .WithQuery("version", "The catalog version, e.g. Gloop Items.", required: true)
+            .ProducesError(StatusCodes.Status404NotFound);
     }
 
     public static CatalogItem ToContract(string catalogVersion, CatalogItemRecord item) => new(

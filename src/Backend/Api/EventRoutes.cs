@@ -14,7 +14,7 @@ internal static class EventRoutes
 
     public static void Map(RouteGroupBuilder client)
     {
-        client.MapPost("/events", WriteAsync);
+        client.Post<WritePlayerEventRequest, WritePlayerEventResponse>("/events", WriteAsync, "Write a player event");
     }
 
     private static async Task WriteAsync(HttpContext context)

@@ -13,15 +13,17 @@ internal static class HealthRoutes
 {
     public static void Map(WebApplication app)
     {
-        app.MapGet("/health", context =>
-        {
-            var services = context.RequestServices.GetRequiredService<BackendServices>();
-            var storage = services.Store.Condition;
-            var answer = new HealthResponse(
-                storage == StoreCondition.Ok ? "ok" : "degraded",
-                services.TitleId,
-                storage.ToString().ToLowerInvariant());
-            return Respond.Json(context, answer, BackendJsonContext.Wire.HealthResponse);
-        });
+        app.MapGet("/health", (Func<HttpContext, Task>)(context =>
+            {
+                var services = context.RequestServices.GetRequiredService<BackendServices>();
+                var storage = services.Store.Condition;
+                var answer = new HealthResponse(
+                    storage == StoreCondition.Ok ? "ok" : "degraded",
+                    services.TitleId,
+                    storage.ToString().ToLowerInvariant());
+                return Respond.Json(context, answer, BackendJsonContext.Wire.HealthResponse);
+            }))
+            .Produces<HealthResponse>(StatusCodes.Status200OK, "application/json")
+            .WithSummary("Liveness and the state of the store: needs no headers");
     }
 }

@@ -11,8 +11,10 @@ internal static class InventoryRoutes
 {
     public static void Map(RouteGroupBuilder client)
     {
-        client.MapGet("/inventory", GetAsync);
-        client.MapPost("/inventory/consume", ConsumeAsync);
+        client.Get<GetInventoryResponse>("/inventory", GetAsync, "The player's item instances");
+        client.Post<ConsumeItemRequest, ConsumeItemResponse>("/inventory/consume", ConsumeAsync, "Use up uses of one of the player's item instances")
+            .ProducesError(StatusCodes.Status404NotFound)
+            .ProducesError(StatusCodes.Status409Conflict);
     }
 
     public static ItemInstance ToContract(ItemInstanceRecord item) =>

@@ -17,8 +17,10 @@ internal static class LoginRoutes
 
     public static void Map(RouteGroupBuilder client)
     {
-        client.MapPost("/login/device", LoginAsync).WithMetadata(NoSessionRequired.Instance);
-        client.MapPost("/logout", LogoutAsync);
+        client.Post<LoginWithDeviceRequest, LoginResponse>("/login/device", LoginAsync, "Log in with a device id, creating the account if asked")
+            .ProducesError(StatusCodes.Status404NotFound)
+            .WithMetadata(NoSessionRequired.Instance);
+        client.Post<LogoutResponse>("/logout", LogoutAsync, "End the session of this ticket");
     }
 
     /// <summary>Ends the session of the request's own ticket; the player's other sessions go on.</summary>

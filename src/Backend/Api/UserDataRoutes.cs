@@ -12,8 +12,10 @@ internal static class UserDataRoutes
 {
     public static void Map(RouteGroupBuilder client)
     {
-        client.MapGet("/user-data", GetAsync);
-        client.MapPost("/user-data", UpdateAsync);
+        client.Get<GetUserDataResponse>("/user-data", GetAsync, "Read the player's data")
+            .WithQuery("keys", "A key to read; repeat it for more. Without it, all keys.", required: false, repeated: true);
+        client.Post<UpdateUserDataRequest, UpdateUserDataResponse>("/user-data", UpdateAsync, "Write the player's data; a null value removes its key")
+            .ProducesError(StatusCodes.Status409Conflict);
     }
 
     public static Dictionary<string, UserDataValue> ToContract(IReadOnlyDictionary<string, StoredValue> stored) =>

@@ -101,6 +101,12 @@ public sealed class BackendHost : IAsyncDisposable
     /// <summary>Deletes expired sessions now, as the service does by itself every <see cref="BackendOptions.SessionPruneInterval"/>.</summary>
     internal Task<int> PruneSessionsAsync() => _pruner.PruneOnceAsync();
 
+    /// <summary>Method and route pattern of every endpoint the service maps, its own OpenAPI document's included.</summary>
+    internal IReadOnlyList<(string Method, string Path)> Routes() =>
+        _app.Services.GetRequiredService<EndpointDataSource>().Endpoints.OfType<RouteEndpoint>()
+            .SelectMany(e => (e.Metadata.GetMetadata<IHttpMethodMetadata>()?.HttpMethods ?? []).Select(m => (m, "/" + e.RoutePattern.RawText!.TrimStart('/'))))
+            .ToList();
+
     private static X509Certificate2? LoadCertificate(BackendOptions options, IReadOnlyList<ListenAddress> addresses)
     {
         var https = addresses.Any(a => a.Https);
@@ -176,6 +182,7 @@ public sealed class BackendHost : IAsyncDisposable
         options.ConfigureLogging?.Invoke(builder.Logging);
         builder.Services.AddSingleton(store);
         builder.Services.AddSingleton(_ => new BackendServices(store, options));
+        ApiDocument.AddTo(builder.Services);
 
         var app = builder.Build();
         app.UseMiddleware<RequestLogMiddleware>();
@@ -184,6 +191,7 @@ public sealed class BackendHost : IAsyncDisposable
         app.UseMiddleware<ClientGateMiddleware>();
 
         HealthRoutes.Map(app);
+        ApiDocument.Map(app);
         var client = app.MapGroup("/client").WithMetadata(ClientApiEndpoint.Instance);
         LoginRoutes.Map(client);
         UserDataRoutes.Map(client);
