@@ -20,16 +20,18 @@ internal sealed class ErrorMiddleware(RequestDelegate next, ILogger<ErrorMiddlew
         try
         {
             await next(context).ConfigureAwait(false);
-            if (!context.Response.HasStarted && context.Response.ContentType is null)
+            if (!context.Response.HasStarted && context.Response.ContentType is null && context.Response.StatusCode >= 400)
             {
-                if (context.Response.StatusCode == StatusCodes.Status404NotFound)
+                // Routing answers by itself, with a bare status, when no endpoint fits the request.
+                var (code, message) = context.Response.StatusCode switch
                 {
-                    await Respond.Error(context, ErrorCode.RouteNotFound, "There is no such route.").ConfigureAwait(false);
-                }
-                else if (context.Response.StatusCode == StatusCodes.Status405MethodNotAllowed)
-                {
-                    await Respond.Error(context, ErrorCode.MethodNotAllowed, "This route does not take that method.").ConfigureAwait(false);
-                }
+                    StatusCodes.Status404NotFound => (ErrorCode.RouteNotFound, "There is no such route."),
+                    StatusCodes.Status405MethodNotAllowed => (ErrorCode.MethodNotAllowed, "This route does not take that method."),
+                    StatusCodes.Status415UnsupportedMediaType => (ErrorCode.UnsupportedContentType, "The body must be sent as Content-Type: application/json (UTF-8)."),
+                    >= 500 => (ErrorCode.Unknown, "Unexpected server error."),
+                    _ => (ErrorCode.MalformedRequest, "The request cannot be read."),
+                };
+                await Respond.Error(context, code, message).ConfigureAwait(false);
             }
         }
         catch (BackendException ex)
