@@ -99,6 +99,38 @@ public sealed class SqliteRecoveryTests : IDisposable
     }
 
     [Fact]
+    public async Task A_damaged_page_of_player_data_costs_only_the_records_on_it()
+    {
+        const int Players = 40;
+        await using (var store = SqliteBackendStore.Open(DatabasePath))
+        {
+            for (var i = 0; i < Players; i++)
+            {
+                var login = await store.LogInWithDeviceAsync(new DeviceLogin(
+                    $"device-{i:D2}", CreateAccount: true, $"player-{i:D2}", $"entity-{i:D2}", new NewSession($"ticket-{i:D2}", _now, _now.AddDays(1), null, null), MaxLiveSessions: 5));
+                await store.UpdateUserDataAsync(login.Player!.PlayerId,
+                    new Dictionary<string, string?> { ["PlayerData"] = $"RECORD-{i:D2}-" + new string('x', 600) }, _now, UserDataQuota.Unlimited);
+            }
+        }
+
+        // A leaf page (type 10), not one of the inner pages that lead to the others.
+        var bytes = File.ReadAllBytes(DatabasePath);
+        var victim = Enumerable.Range(10, Players - 20).First(i => bytes[PageHolding($"RECORD-{i:D2}-")] == 10);
+        Flip(PageHolding($"RECORD-{victim:D2}-") + 1, 4);
+        var report = SqliteRecovery.Recover(DatabasePath);
+
+        var userData = report.Tables.Single(t => t.Name == "user_data");
+        Assert.False(userData.Complete);
+        // A page holds a handful of records: those on the bad page are lost, those before and after it are not.
+        Assert.InRange(userData.RowsCopied, Players - 10, Players - 1);
+        Assert.Equal(Players, report.Tables.Single(t => t.Name == "players").RowsCopied);
+        await using var recovered = SqliteBackendStore.Open(DatabasePath, createIfMissing: false);
+        Assert.Single(await recovered.GetUserDataAsync("player-00", null));
+        Assert.Single(await recovered.GetUserDataAsync($"player-{Players - 1:D2}", null));
+        Assert.Empty(await recovered.GetUserDataAsync($"player-{victim:D2}", null));
+    }
+
+    [Fact]
     public async Task A_damaged_index_loses_nothing()
     {
         await BuildAsync();

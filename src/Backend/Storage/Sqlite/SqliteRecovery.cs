@@ -234,6 +234,33 @@ public static class SqliteRecovery
         // No declared type: each value binds as what it was read as (integer, text, blob or null).
         var parameters = shared.Select((_, i) => insert.Parameters.Add(new SqliteParameter { ParameterName = "$p" + i.ToString(CultureInfo.InvariantCulture) })).ToArray();
 
+        long CopyRow(SqliteDataReader r, int offset)
+        {
+            for (var i = 0; i < parameters.Length; i++)
+            {
+                parameters[i].Value = r.IsDBNull(i + offset) ? DBNull.Value : r.GetValue(i + offset);
+            }
+
+            return insert.ExecuteNonQuery();
+        }
+
+        var name = Identifier(table);
+        if (withoutRowId)
+        {
+            var key = PrimaryKey(target, tx, table).Where(shared.Contains).Select(Identifier).ToList();
+            return CopyInKeyOrder(source, table, $"SELECT {list} FROM {name}", key, CopyRow);
+        }
+
+        return CopyInRowIdOrder(source, table, list, CopyRow);
+    }
+
+    /// <summary>
+    /// Copies a table in rowid order. Where a page fails, the scan starts again after the last good row,
+    /// by a range on rowid, so SQLite seeks past the bad page instead of scanning into it again.
+    /// </summary>
+    private static RecoveredTable CopyInRowIdOrder(SqliteConnection source, string table, string list, Func<SqliteDataReader, int, long> copyRow)
+    {
+        var name = Identifier(table);
         long copied = 0;
         var complete = true;
         long? after = null;
@@ -243,10 +270,9 @@ public static class SqliteRecovery
         while (true)
         {
             using var select = source.CreateCommand();
-            // A plain range on rowid, so SQLite seeks straight past the bad page instead of scanning into it again.
-            select.CommandText = withoutRowId ? $"SELECT {list} FROM {Identifier(table)};"
-                : after is null ? $"SELECT rowid, {list} FROM {Identifier(table)} ORDER BY rowid;"
-                : $"SELECT rowid, {list} FROM {Identifier(table)} WHERE rowid > $after ORDER BY rowid;";
+            select.CommandText = after is null
+                ? $"SELECT rowid, {list} FROM {name} ORDER BY rowid;"
+                : $"SELECT rowid, {list} FROM {name} WHERE rowid > $after ORDER BY rowid;";
             if (after is { } start)
             {
                 select.Parameters.AddWithValue("$after", start);
@@ -256,20 +282,10 @@ public static class SqliteRecovery
             try
             {
                 using var r = select.ExecuteReader();
-                var offset = withoutRowId ? 0 : 1;
                 while (r.Read())
                 {
-                    if (!withoutRowId)
-                    {
-                        lastRead = r.GetInt64(0);
-                    }
-
-                    for (var i = 0; i < parameters.Length; i++)
-                    {
-                        parameters[i].Value = r.IsDBNull(i + offset) ? DBNull.Value : r.GetValue(i + offset);
-                    }
-
-                    copied += insert.ExecuteNonQuery();
+                    lastRead = r.GetInt64(0);
+                    copied += copyRow(r, 1);
                 }
 
                 return new RecoveredTable(table, copied, complete);
@@ -277,8 +293,7 @@ public static class SqliteRecovery
             catch (SqliteException e) when (IsDamage(e))
             {
                 complete = false;
-                // A table without rowids has no place to start again from: what was read is what there is.
-                if (withoutRowId || ++failures > MaxFailuresPerTable)
+                if (++failures > MaxFailuresPerTable)
                 {
                     return new RecoveredTable(table, copied, false);
                 }
@@ -303,6 +318,56 @@ public static class SqliteRecovery
                 }
             }
         }
+    }
+
+    /// <summary>
+    /// Copies a table without rowids in key order; where a page fails, it reads again from the other end,
+    /// so only the rows between the first and the last bad page are lost.
+    /// </summary>
+    private static RecoveredTable CopyInKeyOrder(
+        SqliteConnection source, string table, string select, List<string> key, Func<SqliteDataReader, int, long> copyRow)
+    {
+        long copied = 0;
+        foreach (var direction in new[] { "ASC", "DESC" })
+        {
+            var order = string.Join(", ", key.Select(column => column + " " + direction));
+            try
+            {
+                using var cmd = source.CreateCommand();
+                cmd.CommandText = key.Count == 0 ? select + ";" : $"{select} ORDER BY {order};";
+                using var r = cmd.ExecuteReader();
+                while (r.Read())
+                {
+                    copied += copyRow(r, 0);
+                }
+
+                return new RecoveredTable(table, copied, direction == "ASC");
+            }
+            catch (SqliteException e) when (IsDamage(e))
+            {
+                if (key.Count == 0)
+                {
+                    break;
+                }
+            }
+        }
+
+        return new RecoveredTable(table, copied, false);
+    }
+
+    private static List<string> PrimaryKey(SqliteConnection c, SqliteTransaction tx, string table)
+    {
+        using var cmd = c.CreateCommand();
+        cmd.Transaction = tx;
+        cmd.CommandText = $"SELECT name FROM pragma_table_info({Literal(table)}) WHERE pk > 0 ORDER BY pk;";
+        using var r = cmd.ExecuteReader();
+        var columns = new List<string>();
+        while (r.Read())
+        {
+            columns.Add(r.GetString(0));
+        }
+
+        return columns;
     }
 
     /// <summary>Deletes recovered rows whose owner did not survive (for example a device whose player was lost).</summary>
