@@ -20,5 +20,6 @@ public readonly record struct Color32(byte R, byte G, byte B, byte A = 255)
     /// <summary>White with the given opacity (0 to 1): the pixel of a shape mask that a renderer tints.</summary>
     public static Color32 Mask(float alpha) => new(255, 255, 255, ToByte(alpha));
 
-    internal static byte ToByte(float v) => (byte)Math.Clamp(MathF.Round(v * 255f), 0f, 255f);
+    /// <summary>A 0-to-1 channel value as a byte, rounded and clamped.</summary>
+    public static byte ToByte(float v) => (byte)Math.Clamp(MathF.Round(v * 255f), 0f, 255f);
 }

@@ -4,7 +4,7 @@ namespace Engine;
 /// Value noise on a lattice that wraps, so an image filled from it repeats without a seam.
 /// Coordinates are fractions of the image (0..1); the period is the number of lattice cells across it.
 /// </summary>
-internal static class TileNoise
+public static class TileNoise
 {
     /// <summary>Smoothly interpolated lattice values, 0 to 1.</summary>
     public static float Sample(float u, float v, int periodX, int periodY, int seed)

@@ -13,7 +13,7 @@ internal static class Art
 
     public static Sprite SoftDot => Sprite.SoftDot;
 
-    public static Sprite GloopBody => gloopBody ??= Named(Sprite.InkBlob(160, 11, 0.07f, 0), "GloopBody");
+    public static Sprite GloopBody => gloopBody ??= Named(InkShapes.InkBlob(160, 11, 0.07f, 0), "GloopBody");
 
     /// <summary>Two eyes looking up the climb.</summary>
     public static Sprite Eyes => eyes ??= MakeEyes();
@@ -42,9 +42,9 @@ internal static class Art
 
     public static Sprite Ring => ring ??= Named(Sprite.Ring(128, 14f, 2f), "Ring");
 
-    public static Sprite Paper => paper ??= Named(Sprite.PaperTile(256, 7, 0.35f), "Paper");
+    public static Sprite Paper => paper ??= Named(InkShapes.PaperTile(256, 7, 0.35f), "Paper");
 
-    public static Sprite BlotField => blotField ??= Named(Sprite.BlotField(512, 21, 16, 10f, 46f), "BlotField");
+    public static Sprite BlotField => blotField ??= Named(InkShapes.BlotField(512, 21, 16, 10f, 46f), "BlotField");
 
     /// <summary>Ink running down from the top of the view.</summary>
     public static Sprite Drips => drips ??= MakeDrips();

@@ -28,7 +28,7 @@ internal static class HudArt
         s.FillCircle(64f, 64f, 60f, GoldDeep, 2f);
         s.FillCircle(64f, 68f, 54f, Gold, 2f);
         s.FillCircle(64f, 66f, 44f, Color.Lerp(Gold, GoldDeep, 0.35f), 2f);
-        s.Stamp(Sprite.InkBlob(60, 5, 0.1f, 0), 34, 36, Palette.Ink);
+        s.Stamp(InkShapes.InkBlob(60, 5, 0.1f, 0), 34, 36, Palette.Ink);
         s.FillCircle(56f, 76f, 7f, Color.White.WithAlpha(0.75f), 2f);
         return s;
     }

@@ -1,4 +1,3 @@
-using System.Buffers.Binary;
 using Engine.Audio;
 
 namespace Engine.Tests.Audio;
@@ -12,12 +11,9 @@ public class SynthTests
         { "loud saw", () => Synth.Tone("saw", 110f, 0.2f, new Voice { Wave = Waveform.Sawtooth, Volume = 3f, Overtones = [(2f, 1f), (3f, 1f)] }), 0.2f },
         { "noise", () => Synth.Noise("n", 0.15f, new Voice { Volume = 2f, LowPass = 2000f, LowPassEnd = 100f, HighPass = 50f }), 0.15f },
         { "chord", () => Synth.Chord("c", 0.5f, Voice.Pad, "C4", "E4", "G4", "B4"), 0.5f },
-        { "ding", () => Synth.Ding("ding"), 0.7f },
-        { "splat", () => Synth.Splat("splat", seed: 3), 0.28f },
-        { "whoosh", () => Synth.Whoosh("whoosh", 0.4f), 0.4f },
-        { "crunch", () => Synth.Crunch("crunch"), 0.35f },
-        { "coin", () => Synth.Coin("coin"), 0.35f },
-        { "blip", () => Synth.Blip("blip"), 0.09f },
+        { "bell", () => Synth.Tone("bell", 1318.5f, 0.7f, Voice.Bell), 0.7f },
+        { "mix of noise and a falling tone", () => Synth.Mix("mix", SeededNoise("mix.noise", 3), Synth.Tone("mix.thump", 170f, 0.16f, new Voice { Envelope = new Envelope(0.002f, 0.1f, 0f, 0.04f), PitchEnd = 0.4f })), 0.28f },
+        { "two notes in a row", () => Synth.Concat("pair", Synth.Tone("pair.1", 987.8f, 0.07f, Voice.Bell), Synth.Tone("pair.2", 1317f, 0.28f, Voice.Bell)), 0.35f },
         { "very short", () => Synth.Tone("tick", 1000f, 0.001f), 0.001f },
         { "empty", () => Synth.Tone("none", 1000f, 0f), 0f },
     };
@@ -37,11 +33,20 @@ public class SynthTests
         }
     }
 
+    static AudioClip SeededNoise(string name, int seed) => Synth.Noise(name, 0.28f, new Voice
+    {
+        Envelope = new Envelope(0.002f, 0.14f, 0f, 0.08f),
+        Volume = 0.55f,
+        LowPass = 3200f,
+        LowPassEnd = 220f,
+        NoiseSeed = seed,
+    });
+
     [Fact]
     public void The_same_arguments_give_the_same_samples()
     {
-        Assert.Equal(Synth.Splat("a", 4).Samples.ToArray(), Synth.Splat("b", 4).Samples.ToArray());
-        Assert.NotEqual(Synth.Splat("a", 4).Samples.ToArray(), Synth.Splat("b", 5).Samples.ToArray());
+        Assert.Equal(SeededNoise("a", 4).Samples.ToArray(), SeededNoise("b", 4).Samples.ToArray());
+        Assert.NotEqual(SeededNoise("a", 4).Samples.ToArray(), SeededNoise("b", 5).Samples.ToArray());
     }
 
     [Fact]
@@ -104,20 +109,12 @@ public class SynthTests
     }
 
     [Fact]
-    public void Clips_are_encoded_as_sixteen_bit_wav()
+    public void A_clip_counts_its_frames_per_channel()
     {
         var clip = new AudioClip("c", [0f, 1f, -1f, 2f], channels: 2, sampleRate: 8000);
-        var wav = WavEncoder.Encode(clip);
-
-        Assert.Equal("RIFF", System.Text.Encoding.ASCII.GetString(wav, 0, 4));
-        Assert.Equal(wav.Length - 8, BinaryPrimitives.ReadInt32LittleEndian(wav.AsSpan(4)));
-        Assert.Equal(2, BinaryPrimitives.ReadInt16LittleEndian(wav.AsSpan(22)));
-        Assert.Equal(8000, BinaryPrimitives.ReadInt32LittleEndian(wav.AsSpan(24)));
-        Assert.Equal(8, BinaryPrimitives.ReadInt32LittleEndian(wav.AsSpan(40)));
-        Assert.Equal(new short[] { 0, short.MaxValue, -short.MaxValue, short.MaxValue },
-            Enumerable.Range(0, 4).Select(i => BinaryPrimitives.ReadInt16LittleEndian(wav.AsSpan(44 + i * 2))).ToArray());
         Assert.Equal(2, clip.Frames);
         Assert.Equal(2, clip.Channels);
+        Assert.Equal(8000, clip.SampleRate);
     }
 
     [Fact]

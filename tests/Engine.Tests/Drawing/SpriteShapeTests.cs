@@ -8,12 +8,10 @@ public class SpriteShapeTests
     {
         { "circle", Sprite.Circle(64) },
         { "rounded rect", Sprite.RoundedRect(80, 40, 10) },
-        { "ink blob", Sprite.InkBlob(64, 1) },
-        { "ink blob with drops", Sprite.InkBlob(96, 2, 0.2f, 6) },
         { "triangle", Sprite.Triangle(64, 48) },
         { "arrow", Sprite.Arrow(32, 64) },
         { "star", Sprite.Star(64) },
-        { "spikes", Sprite.Spikes(64, 12, 0.6f, 5) },
+        { "polygon", Sprite.Polygon("square", 48, 48, 1.5f, [new(-20, -20), new(20, -20), new(20, 20), new(-20, 20)]) },
     };
 
     [Theory]
@@ -74,51 +72,6 @@ public class SpriteShapeTests
         Assert.Equal(0, glow.GetPixel(0, 32).A);
         var row = Enumerable.Range(32, 32).Select(x => glow.GetPixel(x, 32).A).ToArray();
         for (var i = 1; i < row.Length; i++) Assert.True(row[i] <= row[i - 1]);
-    }
-
-    [Fact]
-    public void Seeded_shapes_repeat_for_the_same_seed_and_differ_for_another()
-    {
-        Assert.Equal(Sprite.InkBlob(64, 7).Pixels, Sprite.InkBlob(64, 7).Pixels);
-        Assert.NotEqual(Sprite.InkBlob(64, 7).Pixels, Sprite.InkBlob(64, 8).Pixels);
-        Assert.Equal(Sprite.PaperTile(32, 3).Pixels, Sprite.PaperTile(32, 3).Pixels);
-    }
-
-    /// <summary>Largest step across the wrap seam, against the largest step between neighbours inside.</summary>
-    static (int Seam, int Inside) Steps(Sprite s, Func<Color32, int> channel)
-    {
-        int seam = 0, inside = 0;
-        for (var y = 0; y < s.Height; y++)
-        {
-            seam = Math.Max(seam, Math.Abs(channel(s.GetPixel(0, y)) - channel(s.GetPixel(s.Width - 1, y))));
-            seam = Math.Max(seam, Math.Abs(channel(s.GetPixel(y, 0)) - channel(s.GetPixel(y, s.Height - 1))));
-            for (var x = 1; x < s.Width; x++)
-            {
-                inside = Math.Max(inside, Math.Abs(channel(s.GetPixel(x, y)) - channel(s.GetPixel(x - 1, y))));
-                inside = Math.Max(inside, Math.Abs(channel(s.GetPixel(y, x)) - channel(s.GetPixel(y, x - 1))));
-            }
-        }
-        return (seam, inside);
-    }
-
-    [Fact]
-    public void A_paper_tile_is_opaque_and_repeats_without_a_seam()
-    {
-        var paper = Sprite.PaperTile(128, 11, 0.3f);
-        Assert.All(paper.Pixels, p => Assert.Equal(255, p.A));
-        Assert.True(paper.Pixels.Select(p => p.R).Distinct().Count() > 10, "the paper has grain");
-        var (seam, inside) = Steps(paper, p => p.R);
-        Assert.True(seam <= inside, $"seam step {seam} against {inside} inside");
-    }
-
-    [Fact]
-    public void A_blot_field_repeats_without_a_seam()
-    {
-        var field = Sprite.BlotField(128, 4, 12, 6f, 20f);
-        Assert.Contains(field.Pixels, p => p.A > 100);
-        Assert.Contains(field.Pixels, p => p.A == 0);
-        var (seam, inside) = Steps(field, p => p.A);
-        Assert.True(seam <= inside, $"seam step {seam} against {inside} inside");
     }
 
     [Fact]

@@ -20,7 +20,7 @@ internal static class SectionArt
     }
 
     /// <summary>One of four big splashes of ink behind a section's elements, white, for the section's tier to tint.</summary>
-    public static Sprite Splat(int index) => splats[index & 3] ??= Named(Sprite.InkBlob(256, 101 + (index & 3) * 17, 0.22f, 7), "Splat");
+    public static Sprite Splat(int index) => splats[index & 3] ??= Named(InkShapes.InkBlob(256, 101 + (index & 3) * 17, 0.22f, 7), "Splat");
 
     /// <summary>The ink margin at the left edge of every section, repeating seamlessly upwards; mirrored on the right.</summary>
     public static Sprite Margin => margin ??= MakeMargin();

@@ -11,7 +11,7 @@ internal static class JumpPointArt
     static Sprite MakeSticky()
     {
         var s = Sprite.Ring(160, 22f, 2f);
-        s.Stamp(Sprite.InkBlob(76, 3, 0.15f), 42, 42, Color.White.WithAlpha(0.85f));
+        s.Stamp(InkShapes.InkBlob(76, 3, 0.15f), 42, 42, Color.White.WithAlpha(0.85f));
         for (var i = 0; i < 6; i++)
         {
             var a = i * MathF.PI / 3f;

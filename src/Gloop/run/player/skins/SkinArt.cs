@@ -73,8 +73,8 @@ internal static class SkinArt
     /// <summary>The blob every skin shares: a darker edge, the body and a shine, at the bottom of the sprite.</summary>
     static void PaintBlob(Sprite s, int y, Color edge, Color body, Color shine)
     {
-        s.Stamp(Sprite.InkBlob(Side, 11, 0.07f, 0), 0, y, edge);
-        s.Stamp(Sprite.InkBlob(Side - 12, 11, 0.07f, 0), 6, y + 7, body);
+        s.Stamp(InkShapes.InkBlob(Side, 11, 0.07f, 0), 0, y, edge);
+        s.Stamp(InkShapes.InkBlob(Side - 12, 11, 0.07f, 0), 6, y + 7, body);
         s.Stamp(Sprite.Glow(60, 1.3f), 22, y + 80, shine.WithAlpha(shine.A * 0.6f));
         Layer(s, Ellipse(new Vector2(54, y + 112), new Vector2(15, 10)), shine, 5f);
     }

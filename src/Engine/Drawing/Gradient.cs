@@ -1,18 +1,10 @@
-using Engine;
+namespace Engine;
 
 /// <summary>A colour key of a <see cref="Gradient"/>: a colour at a time from 0 to 1.</summary>
-public struct GradientColorKey(Color color, float time)
-{
-    public Color color = color;
-    public float time = time;
-}
+public readonly record struct GradientColorKey(Color Color, float Time);
 
 /// <summary>An alpha key of a <see cref="Gradient"/>: an opacity at a time from 0 to 1.</summary>
-public struct GradientAlphaKey(float alpha, float time)
-{
-    public float alpha = alpha;
-    public float time = time;
-}
+public readonly record struct GradientAlphaKey(float Alpha, float Time);
 
 /// <summary>
 /// Colour and opacity blended linearly between keys; before the first key and after the last one the
@@ -32,8 +24,8 @@ public sealed class Gradient
         if (colors.Length == 0 || alphas.Length == 0) throw new ArgumentException("A gradient needs at least one colour key and one alpha key.");
         colorKeys = (GradientColorKey[])colors.Clone();
         alphaKeys = (GradientAlphaKey[])alphas.Clone();
-        Array.Sort(colorKeys, static (a, b) => a.time.CompareTo(b.time));
-        Array.Sort(alphaKeys, static (a, b) => a.time.CompareTo(b.time));
+        Array.Sort(colorKeys, static (a, b) => a.Time.CompareTo(b.Time));
+        Array.Sort(alphaKeys, static (a, b) => a.Time.CompareTo(b.Time));
     }
 
     public Color Evaluate(float time)
@@ -45,26 +37,26 @@ public sealed class Gradient
     Color EvaluateColor(float t)
     {
         var keys = colorKeys;
-        if (t <= keys[0].time) return keys[0].color;
+        if (t <= keys[0].Time) return keys[0].Color;
         for (var i = 1; i < keys.Length; i++)
         {
-            if (t > keys[i].time) continue;
-            var span = keys[i].time - keys[i - 1].time;
-            return span <= 0f ? keys[i].color : Color.Lerp(keys[i - 1].color, keys[i].color, (t - keys[i - 1].time) / span);
+            if (t > keys[i].Time) continue;
+            var span = keys[i].Time - keys[i - 1].Time;
+            return span <= 0f ? keys[i].Color : Color.Lerp(keys[i - 1].Color, keys[i].Color, (t - keys[i - 1].Time) / span);
         }
-        return keys[^1].color;
+        return keys[^1].Color;
     }
 
     float EvaluateAlpha(float t)
     {
         var keys = alphaKeys;
-        if (t <= keys[0].time) return keys[0].alpha;
+        if (t <= keys[0].Time) return keys[0].Alpha;
         for (var i = 1; i < keys.Length; i++)
         {
-            if (t > keys[i].time) continue;
-            var span = keys[i].time - keys[i - 1].time;
-            return span <= 0f ? keys[i].alpha : keys[i - 1].alpha + (keys[i].alpha - keys[i - 1].alpha) * (t - keys[i - 1].time) / span;
+            if (t > keys[i].Time) continue;
+            var span = keys[i].Time - keys[i - 1].Time;
+            return span <= 0f ? keys[i].Alpha : keys[i - 1].Alpha + (keys[i].Alpha - keys[i - 1].Alpha) * (t - keys[i - 1].Time) / span;
         }
-        return keys[^1].alpha;
+        return keys[^1].Alpha;
     }
 }
