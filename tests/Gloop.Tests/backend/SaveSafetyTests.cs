@@ -166,6 +166,42 @@ public sealed class SaveSafetyTests : LiveGameTest
         Assert.Contains("\"PlayerTotalInkCoin\":900", kept.Text);
     }
 
+    [Fact]
+    public async Task An_upload_that_fails_while_the_service_is_down_is_sent_again_once_it_is_back()
+    {
+        int port;
+        using (var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0))
+        {
+            probe.Start();
+            port = ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
+        }
+        var options = new BackendOptions { DatabasePath = DatabasePath, Limits = FastLimits, Url = "http://127.0.0.1:" + port };
+        var service = await BackendHost.StartAsync(options);
+        using var game = new Game(BackendMode.Remote(service.BaseAddress, dataDir));
+        Assert.True(game.LogIn());
+        game.RunUntil(() => !game.Account.IsDataUpdating);
+        var playerId = game.Server.PlayerId;
+
+        await service.StopAsync();
+        game.Account._Data.PlayerTotalInkCoin = 640;
+        game.Account.SetDataForUpdate();
+        game.Save();
+        Assert.Equal(ServerAPIError.SERVER_NOT_AVAILABLE, game.Account.LastSaveResult);
+        Assert.True(game.Account.HasMarkedRecords);
+        game.Save();
+        Assert.Equal(2, Lines(LogLevel.Info).Count(l => l == "Saving to PlayerData... to playfab"));
+
+        await using (await BackendHost.StartAsync(options))
+        {
+            game.Save();
+            Assert.Equal(ServerAPIError.SUCCESS, game.Account.LastSaveResult);
+            Assert.False(game.Account.HasUnsavedChanges);
+            Assert.True(game.Quit());
+        }
+        Assert.DoesNotContain(Lines(LogLevel.Error), l => l.Contains("refuses this upload for good", StringComparison.Ordinal));
+        Assert.Contains("\"PlayerTotalInkCoin\":640", await StoredText(playerId, "PlayerData"));
+    }
+
     /// <summary>A start while the service cannot be reached: the game goes on from the device's copy and earns.</summary>
     void PlayWithoutBackend(int coinsBefore, int coinsAfter)
     {
