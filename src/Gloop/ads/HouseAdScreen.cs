@@ -6,7 +6,7 @@ using Engine.UI;
 /// <summary>
 /// Shows the house network's rewarded video over everything: the film, a countdown to the reward and a
 /// close button. Like a network's video it takes the game over while it plays: the game's time stands
-/// still (time scale 0) and the screen runs on real time, until the player closes it. The reward is
+/// still (time scale 0) and the screen, which runs when paused, goes on in real time until the player closes it. The reward is
 /// granted when the countdown ends; closing before that earns nothing, and the first press of the close
 /// button then only warns. The game is silent while it plays, as under a network's video.
 /// </summary>
@@ -59,10 +59,11 @@ public sealed class HouseAdScreen : Behaviour, IAdPresenter
     protected override void Update()
     {
         if (showing is null) return;
-        watched += Time.UnscaledDeltaTime;
+        // Real seconds: the screen runs when the game is paused.
+        watched += Time.DeltaTime;
         if (warnedFor >= 0f)
         {
-            warnedFor += Time.UnscaledDeltaTime;
+            warnedFor += Time.DeltaTime;
             if (warnedFor > WarningSeconds && !rewarded)
             {
                 warnedFor = -1f;

@@ -14,6 +14,8 @@ internal static class HouseAdScreenBuilder
     public static HouseAdScreen Build()
     {
         var canvas = UiBuilder.Canvas("HouseAdCanvas", SortingOrder);
+        // The video pauses the game it covers, and plays on.
+        canvas.GameObject.ProcessMode = ProcessMode.RunsWhenPaused;
         var root = UiBuilder.Panel(canvas, Palette.Background, "Video");
         var film = Film(root);
 
