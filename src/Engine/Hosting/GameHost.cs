@@ -13,10 +13,22 @@ public abstract class GameHost : IDisposable
 
     public GameRuntime Runtime { get; }
 
-    /// <summary>Set when the game asked to quit (or the window was closed).</summary>
-    public bool QuitRequested { get; private set; }
+    volatile bool quitRequested;
 
-    public void RequestQuit() => QuitRequested = true;
+    /// <summary>Set when the game asked to quit (or the window was closed, or the process was told to end).</summary>
+    public bool QuitRequested => quitRequested;
+
+    /// <summary>Ends the frame loop after the current frame. Safe to call from any thread (a signal handler).</summary>
+    public void RequestQuit() => quitRequested = true;
+
+    /// <summary>
+    /// Milliseconds the last frame spent on its own work (update and drawing), before it was presented;
+    /// waiting for the display is not counted.
+    /// </summary>
+    public double LastFrameMilliseconds { get; protected set; }
+
+    /// <summary>Milliseconds from the previous presented frame to the last one; 0 where nothing is presented.</summary>
+    public double LastPresentIntervalMilliseconds { get; protected set; }
 
     /// <summary>When set, frames read input from here instead of the devices (an autopilot, a replay).</summary>
     public IInputSource? InputOverride { get; set; }

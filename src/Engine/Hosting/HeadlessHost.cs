@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace Engine.Hosting;
 
 /// <summary>
@@ -14,7 +16,12 @@ public sealed class HeadlessHost : GameHost
     public float FrameTime { get; }
     public ScriptedInput Input { get; } = new();
 
-    public override void Step() => Runtime.Frame(FrameTime, InputOverride ?? Input);
+    public override void Step()
+    {
+        var start = Stopwatch.GetTimestamp();
+        Runtime.Frame(FrameTime, InputOverride ?? Input);
+        LastFrameMilliseconds = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+    }
 
     /// <summary>Runs <paramref name="count"/> frames.</summary>
     public void StepFrames(int count)

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 
@@ -16,6 +17,8 @@ public sealed class WindowHost : GameHost
     bool minimized;
     bool disposed;
     int screenshotFrame = -1;
+    long frameStart;
+    long lastPresent;
     string? screenshotPath;
 
     public WindowHost(int width = 540, int height = 960, string title = "Game", bool antialias = true, EngineServices? services = null) : base(width, height, services)
@@ -53,6 +56,7 @@ public sealed class WindowHost : GameHost
             RequestQuit();
             return;
         }
+        frameStart = Stopwatch.GetTimestamp();
         SyncScreenSize();
         SyncWindowState();
         devices.Sample(Runtime.ScreenHeight);
@@ -102,7 +106,12 @@ public sealed class WindowHost : GameHost
         }
         finally
         {
+            var beforePresent = Stopwatch.GetTimestamp();
+            LastFrameMilliseconds = Stopwatch.GetElapsedTime(frameStart, beforePresent).TotalMilliseconds;
             Raylib.EndDrawing();
+            var presented = Stopwatch.GetTimestamp();
+            LastPresentIntervalMilliseconds = lastPresent == 0 ? 0 : Stopwatch.GetElapsedTime(lastPresent, presented).TotalMilliseconds;
+            lastPresent = presented;
         }
     }
 

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Globalization;
 using AdMediation;
 using Engine;
 using Engine.Audio;
@@ -50,19 +49,19 @@ public static class GameLauncher
         using var recorder = options.RecordAudio is { } wav ? new WavFileRecorder(wav) : null;
         host.Runtime.Audio.Recorder = recorder;
 
-        var stats = new FrameStats();
-        var wall = Stopwatch.StartNew();
+        var stats = new FrameStats(host is WindowHost);
         Application.QuitRequested += host.RequestQuit;
+        using var signals = QuitSignals.Listen(host);
         try
         {
             while (!host.QuitRequested && (options.Frames is null || stats.Frames < options.Frames))
             {
                 stats.BeforeFrame(options.Frames);
                 host.Step();
-                stats.Frames++;
-                stats.ObserveRun();
+                stats.AfterFrame(host);
             }
             stats.Finish();
+            if (signals.Received is { } signal) Log.Info($"[GameLauncher] {signal} received; quitting as if the window were closed.");
             if (options.Screenshot is { } shot && host is WindowHost window)
             {
                 window.SaveScreenshot(Path.GetFullPath(shot));
@@ -73,16 +72,16 @@ public static class GameLauncher
         {
             Application.QuitRequested -= host.RequestQuit;
             // A change made just before quitting still reaches the backend, within a bounded wait.
-            if (!session.FlushOnQuit(TimeSpan.FromSeconds(5))) Log.Warning("[GameLauncher] Some changes could not be saved to the backend before quitting.");
+            if (session.FlushOnQuit(TimeSpan.FromSeconds(5))) Log.Info("[GameLauncher] Progress saved; quitting.");
+            else Log.Warning("[GameLauncher] Some changes could not be saved to the backend before quitting.");
             host.Shutdown();
         }
-        wall.Stop();
         if (recorder is not null)
         {
             host.Runtime.Audio.Recorder = null;
             Log.Info($"[GameLauncher] Recorded {recorder.Seconds:0.0} s of audio to {recorder.FilePath} (lowest limiter gain {host.Runtime.Audio.LowestLimiterGain:0.00}).");
         }
-        if (options.Stats) Console.WriteLine(stats.Line(host.Runtime.Clock.Time, wall.Elapsed.TotalSeconds));
+        if (options.Stats) Console.WriteLine(stats.Line(host.Runtime.Clock.Time));
         return 0;
     }
 
@@ -109,47 +108,5 @@ public static class GameLauncher
         if (options.Offline) return BackendMode.Offline;
         if (options.Backend is { } url) return BackendMode.Remote(url, options.DataDir);
         return BackendMode.Embedded(options.DataDir);
-    }
-
-    /// <summary>Counts frames and the managed bytes the main thread allocates over the last half of the run.</summary>
-    sealed class FrameStats
-    {
-        public int Frames;
-        public int MostSections;
-        public PlayerDeathCause LastCause = PlayerDeathCause.None;
-        long startBytes = -1;
-        long endBytes;
-        int startFrame;
-
-        public void Finish() => endBytes = GC.GetAllocatedBytesForCurrentThread();
-
-        public void BeforeFrame(int? total)
-        {
-            var half = total is { } t ? t / 2 : 600;
-            if (Frames == half) { startBytes = GC.GetAllocatedBytesForCurrentThread(); startFrame = Frames; }
-        }
-
-        /// <summary>Keeps the most sections any run of this process passed and the cause of the last death.</summary>
-        public void ObserveRun()
-        {
-            var master = GameMaster.Instance;
-            if (master is not null && master.levelSectionPassedAmount > MostSections) MostSections = master.levelSectionPassedAmount;
-            var player = PlayerController.Instance;
-            var dead = player is not null && player.playerDead;
-            if (dead && !wasDead && master is not null)
-                Log.Info($"[GameLauncher] A life ended after {master.levelSectionPassedAmount} sections (tier {master.difficulty}): {player!.DeathCuase}");
-            wasDead = dead;
-            if (dead) LastCause = player!.DeathCuase;
-        }
-
-        bool wasDead;
-
-        public string Line(double gameSeconds, double wallSeconds)
-        {
-            var measured = Frames - startFrame;
-            var perFrame = startBytes < 0 || measured <= 0 ? 0 : (endBytes - startBytes) / (double)measured;
-            return string.Create(CultureInfo.InvariantCulture,
-                $"frames={Frames} game_seconds={gameSeconds:0.00} wall_seconds={wallSeconds:0.00} managed_bytes_per_frame={perFrame:0} sections={MostSections} cause={LastCause}");
-        }
     }
 }
