@@ -59,7 +59,7 @@ public sealed class WindowHost : GameHost
         frameStart = Stopwatch.GetTimestamp();
         SyncScreenSize();
         SyncWindowState();
-        devices.Sample(Runtime.ScreenHeight);
+        devices.Sample(Runtime.ScreenWidth, Runtime.ScreenHeight, focused);
         Runtime.Frame(Raylib.GetFrameTime(), InputOverride ?? devices);
     }
 
@@ -172,13 +172,16 @@ public sealed class WindowHost : GameHost
         TextureCache.UnloadAll();
         Fonts.Unload();
         Audio.AudioDevice.Shutdown();
+        devices.Dispose();
         Raylib.CloseWindow();
     }
 
     /// <summary>The primary pointer (a touch, else the mouse's left button) and the keyboard, read once per frame.</summary>
-    sealed class DeviceInput : IInputSource
+    sealed class DeviceInput : IInputSource, IDisposable
     {
         static readonly KeyboardKey[] keyMap = BuildKeyMap();
+        readonly PointerLatch latch = new();
+        readonly X11ButtonEvents? buttonEvents = X11ButtonEvents.TryOpen();
 
         public Vector2 PointerPosition { get; private set; }
         public bool IsPointerHeld { get; private set; }
@@ -190,21 +193,27 @@ public sealed class WindowHost : GameHost
         }
 
         /// <summary>Reads the pointer; screen y is flipped so that it grows upwards from the bottom edge.</summary>
-        public void Sample(int screenHeight)
+        public void Sample(int screenWidth, int screenHeight, bool focused)
         {
             Vector2 p;
             if (Raylib.GetTouchPointCount() > 0)
             {
                 p = Raylib.GetTouchPosition(0);
-                IsPointerHeld = true;
+                buttonEvents?.Drain(latch, accept: false);
+                IsPointerHeld = latch.Sample(true);
             }
             else
             {
                 p = Raylib.GetMousePosition();
-                IsPointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
+                // The server reports every client's clicks; only those on this window count.
+                var inside = p.X >= 0 && p.Y >= 0 && p.X < screenWidth && p.Y < screenHeight;
+                buttonEvents?.Drain(latch, accept: focused && inside);
+                IsPointerHeld = latch.Sample(Raylib.IsMouseButtonDown(MouseButton.Left));
             }
             PointerPosition = new Vector2(p.X, screenHeight - p.Y);
         }
+
+        public void Dispose() => buttonEvents?.Dispose();
 
         static KeyboardKey[] BuildKeyMap()
         {
