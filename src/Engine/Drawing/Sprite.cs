@@ -52,6 +52,13 @@ public sealed partial class Sprite
 
     public SpriteWrap Wrap { get; set; } = SpriteWrap.Repeat;
 
+    /// <summary>
+    /// Whether the texture gets smaller copies for drawing it shrunk (smooth, no shimmer). Turn it off for a
+    /// layer made at about the size it is drawn (a full-screen backdrop): a software renderer then samples it
+    /// at a fraction of the cost.
+    /// </summary>
+    public bool Mipmaps { get; set; } = true;
+
     /// <summary>Bumped by every change of the pixels, so the uploaded texture can follow.</summary>
     public int Version { get; private set; }
 

@@ -34,7 +34,63 @@ public static class SpriteDrawing
         if (flipY) { source.Height = -source.Height; pivot.Y = 1f - pivot.Y; }
         var dest = new Rectangle(position.X, position.Y, size.X, size.Y);
         var origin = new Vector2(pivot.X * size.X, (1f - pivot.Y) * size.Y);
+        if (rotation == 0f && !flipX && !flipY && size.X * size.Y >= MinCellDrawArea
+            && TryDrawFilledCells(sprite, texture, source, new Rectangle(position.X - origin.X, position.Y - origin.Y, size.X, size.Y), tint.ToRaylib()))
+            return;
         Raylib.DrawTexturePro(texture, source, dest, origin, rotation, tint.ToRaylib());
+    }
+
+    /// <summary>Screen area (pixels) from which a straight draw of a mostly clear image is split into its filled cells.</summary>
+    const float MinCellDrawArea = 128 * 128;
+
+    /// <summary>Most cells one draw may be split into; past that the whole quad is cheaper to send.</summary>
+    const int MaxCellsPerDraw = 2048;
+
+    /// <summary>
+    /// Draws only the filled cells of <paramref name="source"/> (texels, possibly repeating) into
+    /// <paramref name="dest"/> (screen, top-left corner), each cell mapped exactly as the whole quad would map it,
+    /// so the picture is the same while the clear cells are never filled. False when drawing whole is better.
+    /// </summary>
+    static bool TryDrawFilledCells(Sprite sprite, Texture2D texture, Rectangle source, Rectangle dest, RColor tint)
+    {
+        var coverage = sprite.FilledCells;
+        if (coverage is null || coverage.FilledCount * 4 > coverage.Filled.Length * 3) return false;
+        float tw = texture.Width, th = texture.Height;
+        if (source.Width <= 0 || source.Height <= 0) return false;
+        float sx0 = source.X, sy0 = source.Y, sx1 = source.X + source.Width, sy1 = source.Y + source.Height;
+        // A clamped image repeats its edge beyond the texture; only the plain case is split.
+        if (sprite.Wrap == SpriteWrap.Clamp && (sx0 < -0.01f || sy0 < -0.01f || sx1 > tw + 0.01f || sy1 > th + 0.01f)) return false;
+        float cw = tw / coverage.Columns, ch = th / coverage.Rows;
+        int i0 = (int)MathF.Floor(sx0 / cw), i1 = (int)MathF.Ceiling(sx1 / cw) - 1;
+        int j0 = (int)MathF.Floor(sy0 / ch), j1 = (int)MathF.Ceiling(sy1 / ch) - 1;
+        if ((long)(i1 - i0 + 1) * (j1 - j0 + 1) > MaxCellsPerDraw) return false;
+        var scaleX = dest.Width / source.Width;
+        var scaleY = dest.Height / source.Height;
+        var filled = coverage.Filled;
+        for (var j = j0; j <= j1; j++)
+        {
+            var ty0 = MathF.Max(j * ch, sy0);
+            var ty1 = MathF.Min((j + 1) * ch, sy1);
+            if (ty1 <= ty0) continue;
+            var row = Mod(j, coverage.Rows) * coverage.Columns;
+            for (var i = i0; i <= i1; i++)
+            {
+                if (!filled[row + Mod(i, coverage.Columns)]) continue;
+                var tx0 = MathF.Max(i * cw, sx0);
+                var tx1 = MathF.Min((i + 1) * cw, sx1);
+                if (tx1 <= tx0) continue;
+                var cellSource = new Rectangle(tx0, ty0, tx1 - tx0, ty1 - ty0);
+                var cellDest = new Rectangle(dest.X + (tx0 - sx0) * scaleX, dest.Y + (ty0 - sy0) * scaleY, (tx1 - tx0) * scaleX, (ty1 - ty0) * scaleY);
+                Raylib.DrawTexturePro(texture, cellSource, cellDest, Vector2.Zero, 0f, tint);
+            }
+        }
+        return true;
+    }
+
+    static int Mod(int a, int n)
+    {
+        var m = a % n;
+        return m < 0 ? m + n : m;
     }
 
     /// <summary>The drawing library's colour for an engine colour.</summary>

@@ -9,6 +9,18 @@ public sealed partial class Sprite
     internal Texture2D texture;
     internal int textureVersion;
     internal bool hasTexture;
+    SpriteCoverage? coverage;
+
+    /// <summary>The filled cells of a large image, measured again after its pixels change; null for a small one.</summary>
+    internal SpriteCoverage? FilledCells
+    {
+        get
+        {
+            if (Width < SpriteCoverage.MinSide || Height < SpriteCoverage.MinSide) return null;
+            if (coverage is null || coverage.Version != Version) coverage = SpriteCoverage.Measure(this);
+            return coverage;
+        }
+    }
 }
 
 /// <summary>
@@ -48,8 +60,15 @@ internal static class TextureCache
                 sprite.hasTexture = true;
                 uploaded.Add(sprite);
             }
-            Raylib.GenTextureMipmaps(ref sprite.texture);
-            Raylib.SetTextureFilter(sprite.texture, TextureFilter.Trilinear);
+            if (sprite.Mipmaps)
+            {
+                Raylib.GenTextureMipmaps(ref sprite.texture);
+                Raylib.SetTextureFilter(sprite.texture, TextureFilter.Trilinear);
+            }
+            else
+            {
+                Raylib.SetTextureFilter(sprite.texture, TextureFilter.Bilinear);
+            }
             Raylib.SetTextureWrap(sprite.texture, sprite.Wrap == SpriteWrap.Clamp ? TextureWrap.Clamp : TextureWrap.Repeat);
         }
         finally

@@ -40,7 +40,7 @@ public static class GameLauncher
         if (options.RenderSections is { } gallery) return SectionGallery.Render(content, gallery);
         if (!TryReadAdSettings(options, out var adSettings)) return 2;
 
-        using GameHost host = options.Headless ? new HeadlessHost() : new WindowHost(540, 960, "Gloop");
+        using GameHost host = options.Headless ? new HeadlessHost() : new WindowHost(540, 960, "Gloop", antialias: false);
         using var session = BackendSession.Start(BackendModeFor(options));
         AdSetup.Install(new HouseAdMediation(adSettings));
         GameScenes.RegisterAll(host.Runtime.Scenes, new SceneContext(content) { Session = session, FirstScene = options.Scene, PaceToWallClock = options.Headless });

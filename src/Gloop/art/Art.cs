@@ -42,16 +42,25 @@ internal static class Art
 
     public static Sprite Ring => ring ??= Named(Sprite.Ring(128, 14f, 2f), "Ring");
 
-    public static Sprite Paper => paper ??= Named(InkShapes.PaperTile(256, 7, 0.35f), "Paper");
+    // The full-screen layers are made at about the size they are drawn (some 48 pixels a unit) and drawn
+    // without mip levels: each covers the whole view every frame, and that is where a software renderer spends.
+    public static Sprite Paper => paper ??= Backdrop(InkShapes.PaperTile(128, 7, 0.35f), "Paper");
 
-    public static Sprite BlotField => blotField ??= Named(InkShapes.BlotField(512, 21, 16, 10f, 46f), "BlotField");
+    public static Sprite BlotField => blotField ??= Backdrop(InkShapes.BlotField(256, 21, 16, 5f, 23f), "BlotField");
+
+    static Sprite Backdrop(Sprite s, string name)
+    {
+        s.PixelsPerUnit = 50f;
+        s.Mipmaps = false;
+        return Named(s, name);
+    }
 
     /// <summary>Ink running down from the top of the view.</summary>
     public static Sprite Drips => drips ??= MakeDrips();
 
     static Sprite MakeDrips()
     {
-        var s = new Sprite(512, 128) { Name = "Drips", Wrap = SpriteWrap.Clamp };
+        var s = new Sprite(512, 128) { Name = "Drips", Wrap = SpriteWrap.Clamp, Mipmaps = false };
         var random = new Random(5);
         for (var x = 0; x < 512; x += 4) s.FillCircle(x, 122, 8f, Color.White, 1.5f);
         for (var i = 0; i < 18; i++)

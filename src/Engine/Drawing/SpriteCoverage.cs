@@ -1,0 +1,58 @@
+namespace Engine;
+
+/// <summary>
+/// Which cells of a sprite's image hold any visible pixel, on a coarse grid in the texture's own orientation
+/// (top row first). A large, mostly clear image drawn straight (a layer of scattered blots, ink hanging from
+/// the top of the view) is then drawn as its filled cells only, and the clear ones cost nothing to fill.
+/// </summary>
+internal sealed class SpriteCoverage
+{
+    /// <summary>Images smaller than this on either side are always drawn whole.</summary>
+    public const int MinSide = 128;
+    const int TargetCellPixels = 32;
+
+    public int Columns { get; }
+    public int Rows { get; }
+    /// <summary>True where the cell, widened by a pixel on each side for the texture filter's reach, has a visible pixel.</summary>
+    public bool[] Filled { get; }
+    /// <summary>Filled cells; when every cell is, drawing by cells gains nothing.</summary>
+    public int FilledCount { get; }
+    public int Version { get; }
+
+    SpriteCoverage(int columns, int rows, bool[] filled, int version)
+    {
+        Columns = columns;
+        Rows = rows;
+        Filled = filled;
+        Version = version;
+        foreach (var f in filled) if (f) FilledCount++;
+    }
+
+    public static SpriteCoverage Measure(Sprite sprite)
+    {
+        int w = sprite.Width, h = sprite.Height;
+        var columns = Math.Max(1, w / TargetCellPixels);
+        var rows = Math.Max(1, h / TargetCellPixels);
+        var filled = new bool[columns * rows];
+        var pixels = sprite.Pixels;
+        for (var y = 0; y < h; y++)
+        {
+            var row = pixels.AsSpan(y * w, w);
+            // Texture rows run top-down; the sprite keeps the bottom row first.
+            var gy = h - 1 - y;
+            for (var x = 0; x < w; x++)
+            {
+                if (row[x].A == 0) continue;
+                // The pixel reaches the cells within one pixel of it.
+                var c0 = Math.Max(0, (x - 1) * columns / w);
+                var c1 = Math.Min(columns - 1, (x + 1) * columns / w);
+                var r0 = Math.Max(0, (gy - 1) * rows / h);
+                var r1 = Math.Min(rows - 1, (gy + 1) * rows / h);
+                for (var r = r0; r <= r1; r++)
+                    for (var c = c0; c <= c1; c++)
+                        filled[r * columns + c] = true;
+            }
+        }
+        return new SpriteCoverage(columns, rows, filled, sprite.Version);
+    }
+}
