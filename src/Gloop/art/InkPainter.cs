@@ -101,4 +101,29 @@ internal static class InkPainter
         sprite.Name = name;
         return sprite;
     }
+
+    /// <summary>A new sprite named <paramref name="name"/>, painted by <paramref name="paint"/>.</summary>
+    public static Sprite Paint(string name, int width, int height, Action<Sprite> paint)
+    {
+        var s = new Sprite(width, height) { Name = name };
+        paint(s);
+        return s;
+    }
+
+    /// <summary>A shape in <paramref name="face"/> with a rim of <paramref name="edgeWidth"/> pixels in <paramref name="edge"/> around it.</summary>
+    public static void Edged(Sprite canvas, Func<Vector2, float> shape, Color face, Color edge, float edgeWidth)
+    {
+        Layer(canvas, Grow(shape, edgeWidth), edge, 2f);
+        Layer(canvas, shape, face, 2f);
+    }
+
+    /// <summary>A bubble: a disc of <paramref name="color"/> faintly filled and ringed in full.</summary>
+    public static void Bubble(Sprite canvas, Vector2 centre, float radius, Color color, float fill, float ring, float softness)
+    {
+        Layer(canvas, Circle(centre, radius), color.WithAlpha(fill), softness);
+        Layer(canvas, Outline(Circle(centre, radius), ring), color, softness);
+    }
+
+    /// <summary>The soft white highlight of a glossy surface.</summary>
+    public static void Shine(Sprite canvas, Vector2 centre, Vector2 radii, float alpha) => Layer(canvas, Ellipse(centre, radii), Color.White.WithAlpha(alpha), 4f);
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Physics;
 
 /// <summary>Small helpers for building scene objects and templates in code.</summary>
 internal static class SceneKit
@@ -11,6 +12,17 @@ internal static class SceneKit
         go.Transform.SetParent(parent.Transform, false);
         go.Transform.LocalPosition = localPosition;
         return go;
+    }
+
+    /// <summary>A stored template whose root is a circle trigger of <paramref name="radius"/>: what points, pickups and hazards meet the character with.</summary>
+    public static GameObject TriggerTemplate(string name, float radius, string? tag = null)
+    {
+        var root = GameObject.CreateTemplate(name);
+        if (tag is not null) root.Tag = tag;
+        var trigger = root.AddComponent<CircleCollider2D>();
+        trigger.Radius = radius;
+        trigger.IsTrigger = true;
+        return root;
     }
 
     public static GameObject Object(string name, Vector3 position)

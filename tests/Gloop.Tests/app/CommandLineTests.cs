@@ -44,6 +44,20 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void An_unknown_scene_is_refused_with_every_scene_the_game_can_start_in()
+    {
+        var (code, _, error) = Run("--scene", "Nowhere");
+        Assert.Equal(CommandLine.UsageError, code);
+        Assert.Contains("'Nowhere'", error);
+        foreach (var name in GameScenes.Names)
+        {
+            Assert.Contains(name, error);
+            Assert.Equal(name, Run("--scene", name).Options?.Scene);
+        }
+        Assert.DoesNotContain(StartupScene.Name, error);
+    }
+
+    [Fact]
     public void Good_options_reach_the_launcher()
     {
         var (code, options, _) = Run("--headless", "--frames", "30", "--seed", "7", "--autoplay", "--stats", "--data-dir", "/tmp/x", "--offline");

@@ -5,32 +5,12 @@ namespace Gloop.Tests.Scenes;
 
 public class GameScenesTests
 {
-    static (int Code, LaunchOptions? Options, string Error) Launch(params string[] args)
-    {
-        LaunchOptions? seen = null;
-        var error = new StringWriter();
-        var code = CommandLine.Run(args, o => { seen = o; return 0; }, new StringWriter(), error);
-        return (code, seen, error.ToString());
-    }
-
-    [Fact]
-    public void An_unknown_scene_is_refused_with_every_scene_the_game_can_start_in()
-    {
-        var (code, options, error) = Launch("--scene", "Nowhere");
-        Assert.Equal(CommandLine.UsageError, code);
-        Assert.Null(options);
-        Assert.Contains("'Nowhere'", error);
-        foreach (var name in GameScenes.Names) Assert.Contains(name, error);
-        Assert.DoesNotContain(StartupScene.Name + ",", error);
-    }
-
     public static TheoryData<string> Launchable => new(GameScenes.Names);
 
     [Theory]
     [MemberData(nameof(Launchable))]
-    public void Each_scene_named_on_the_command_line_is_registered_and_builds(string name)
+    public void Each_scene_the_command_line_may_name_is_registered_and_builds(string name)
     {
-        Assert.Equal(name, Launch("--scene", name).Options?.Scene);
         using var host = new HeadlessHost();
         GameScenes.RegisterAll(host.Runtime.Scenes, GameScenes.ContentDirectory);
         Assert.True(host.Runtime.Scenes.IsRegistered(StartupScene.Name));

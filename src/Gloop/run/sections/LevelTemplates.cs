@@ -3,13 +3,16 @@ using System.Reflection;
 /// <summary>Every template a section file may name, registered once when the game's content is loaded.</summary>
 internal static class LevelTemplates
 {
-    public static TemplateRegistry Create()
+    public static TemplateRegistry Create() => Create(Elements());
+
+    /// <summary>A registry of <paramref name="elements"/>, each registered once what it is built from is there.</summary>
+    public static TemplateRegistry Create(IEnumerable<ILevelElement> elements)
     {
         var registry = new TemplateRegistry();
-        var waiting = Elements().ToList();
+        var waiting = elements.ToList();
         while (waiting.Count > 0)
         {
-            // In name order, each as soon as what it is built from is there: the same order on every start.
+            // In the order given, each as soon as what it is built from is there: the same order on every start.
             var ready = waiting.FirstOrDefault(e => e.BuiltFrom.All(n => registry.TryGet(n, out _)))
                 ?? throw new InvalidOperationException($"Level elements built from templates nobody registers: {string.Join(", ", waiting.Select(e => e.GetType().Name))}.");
             ready.Register(registry);

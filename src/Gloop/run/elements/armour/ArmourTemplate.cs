@@ -7,8 +7,6 @@ internal sealed class ArmourTemplate : ILevelElement
 {
     public const string Name = "Armour";
 
-    public void Register(TemplateRegistry registry) => registry.Add(Name, Build());
-
     public static GameObject Build()
     {
         var root = PickupParts.Root(Name, GameObject.UntaggedTag);
@@ -20,4 +18,6 @@ internal sealed class ArmourTemplate : ILevelElement
         armour.breakParticleEmitter = OneShotEffect.Template("ArmourTaken", ArmourEffects.ShieldShards, ArmourEffects.ShieldFlash);
         return root;
     }
+
+    public void Register(TemplateRegistry registry) => registry.Add(Name, Build());
 }

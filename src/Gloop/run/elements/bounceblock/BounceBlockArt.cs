@@ -1,4 +1,3 @@
-using System.Numerics;
 using Engine;
 using static InkPainter;
 
@@ -8,17 +7,12 @@ internal static class BounceBlockArt
     static Sprite? bounceBlock;
 
     /// <summary>A springy pad: a pink block with chevrons pointing the way it throws.</summary>
-    public static Sprite BounceBlock => bounceBlock ??= MakeBounceBlock();
-
-    static Sprite MakeBounceBlock()
+    public static Sprite BounceBlock => bounceBlock ??= Paint("BounceBlock", 240, 80, s =>
     {
-        var s = new Sprite(240, 80) { Name = "BounceBlock" };
-        var box = RoundedBox(new(120, 40), new(117, 37), 26);
-        Layer(s, box, Palette.BounceDeep, 2f);
+        Layer(s, RoundedBox(new(120, 40), new(117, 37), 26), Palette.BounceDeep, 2f);
         Layer(s, RoundedBox(new(120, 45), new(110, 30), 22), Palette.Bounce, 2f);
         Layer(s, RoundedBox(new(120, 66), new(92, 4), 4), Palette.BounceBright.WithAlpha(0.8f), 2f);
         foreach (var x in new[] { 72f, 120f, 168f })
             Layer(s, Stroke(9, new(x - 16, 30), new(x, 46), new(x + 16, 30)), Color.White.WithAlpha(0.9f), 2f);
-        return s;
-    }
+    });
 }

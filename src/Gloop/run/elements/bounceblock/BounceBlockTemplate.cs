@@ -13,8 +13,6 @@ internal sealed class BounceBlockTemplate : ILevelElement
     // (and wearing the bounce block's material) before it touches the block.
     const float AreaMargin = 0.9f;
 
-    public void Register(TemplateRegistry registry) => registry.Add(Name, Build());
-
     public static GameObject Build()
     {
         var root = BlockParts.Root(Name, AreaMargin);
@@ -26,4 +24,6 @@ internal sealed class BounceBlockTemplate : ILevelElement
         bounce.bounceAnimator = visuals;
         return root;
     }
+
+    public void Register(TemplateRegistry registry) => registry.Add(Name, Build());
 }

@@ -11,8 +11,6 @@ internal sealed class BreakableBlockTemplate : ILevelElement
     public const string Name = "BreakableBlock";
     const float AreaMargin = 0.6f;
 
-    public void Register(TemplateRegistry registry) => registry.Add(Name, Build());
-
     public static GameObject Build()
     {
         var root = BlockParts.Root(Name, AreaMargin);
@@ -27,4 +25,6 @@ internal sealed class BreakableBlockTemplate : ILevelElement
         block.jiggleAnimator = visuals;
         return root;
     }
+
+    public void Register(TemplateRegistry registry) => registry.Add(Name, Build());
 }

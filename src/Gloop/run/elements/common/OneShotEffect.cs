@@ -6,14 +6,10 @@ internal static class OneShotEffect
     /// <summary>All <paramref name="count"/> particles at once on the first frame, in the world, over the level.</summary>
     public static ParticlePreset Burst(int count, Sprite sprite) => new()
     {
-        Loop = false,
-        Duration = 0.1f,
-        EmissionRate = 0f,
-        Bursts = count,
-        MaxParticles = count,
+        Loop = false, Duration = 0.1f,
+        EmissionRate = 0f, Bursts = count, MaxParticles = count,
         Sprite = sprite,
-        SimulationSpace = SimulationSpace.World,
-        SortingOrder = SortingOrders.Effects,
+        SimulationSpace = SimulationSpace.World, SortingOrder = SortingOrders.Effects,
     };
 
     /// <summary>A template whose two systems play once where it is placed; it then removes itself.</summary>

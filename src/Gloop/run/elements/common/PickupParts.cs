@@ -19,27 +19,13 @@ internal static class PickupParts
     /// <summary>The slow shimmer around an available pickup, in its colour (<see cref="ParticlePreset.Fading"/>).</summary>
     public static readonly ParticlePreset Shimmer = new()
     {
-        EmissionRate = 4f,
-        MaxParticles = 10,
+        EmissionRate = 4f, MaxParticles = 10,
+        StartLifetime = (0.6f, 1f), StartSpeed = (0.1f, 0.4f), StartSize = (0.1f, 0.2f), EndSizeFactor = 0.2f,
         Sprite = Art.Spark,
-        StartLifetime = (0.6f, 1f),
-        StartSpeed = (0.1f, 0.4f),
-        StartSize = (0.1f, 0.2f),
-        EndSizeFactor = 0.2f,
-        ShapeRadius = 0.55f,
-        SimulationSpace = SimulationSpace.World,
-        SortingOrder = SortingOrders.JumpPoint + 1,
+        ShapeRadius = 0.55f, SimulationSpace = SimulationSpace.World, SortingOrder = SortingOrders.JumpPoint + 1,
     };
 
-    public static GameObject Root(string name, string tag)
-    {
-        var root = GameObject.CreateTemplate(name);
-        root.Tag = tag;
-        var trigger = root.AddComponent<CircleCollider2D>();
-        trigger.Radius = Radius;
-        trigger.IsTrigger = true;
-        return root;
-    }
+    public static GameObject Root(string name, string tag) => SceneKit.TriggerTemplate(name, Radius, tag);
 
     /// <summary>What a pickup hides when used: a halo, a shimmer and, if given, an idle motion played at a random pace.</summary>
     public static GameObject Visuals(GameObject root, Color glowColor, AnimationClip? idle)

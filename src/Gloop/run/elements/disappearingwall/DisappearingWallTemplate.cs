@@ -11,10 +11,6 @@ internal sealed class DisappearingWallTemplate : ILevelElement
 {
     public const string Name = "DisappearingWall";
 
-    public IReadOnlyList<string> BuiltFrom => [BreakableBlockTemplate.Name];
-
-    public void Register(TemplateRegistry registry) => registry.Add(Name, Build(registry.Get(BreakableBlockTemplate.Name)));
-
     public static GameObject Build(GameObject blockTemplate)
     {
         var root = GameObject.CreateTemplate(Name);
@@ -33,4 +29,8 @@ internal sealed class DisappearingWallTemplate : ILevelElement
         controller.BlockB = b;
         return root;
     }
+
+    public IReadOnlyList<string> BuiltFrom => [BreakableBlockTemplate.Name];
+
+    public void Register(TemplateRegistry registry) => registry.Add(Name, Build(registry.Get(BreakableBlockTemplate.Name)));
 }

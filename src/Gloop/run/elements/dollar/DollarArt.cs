@@ -8,20 +8,15 @@ internal static class DollarArt
     static Sprite? dollar;
 
     /// <summary>A Riroze Dollar: a gold coin stamped with a drop of ink.</summary>
-    public static Sprite Dollar => dollar ??= MakeDollar();
-
-    static Sprite MakeDollar()
+    public static Sprite Dollar => dollar ??= Paint("Dollar", 128, 128, s =>
     {
-        var s = new Sprite(128, 128) { Name = "Dollar" };
         var c = new Vector2(64, 64);
+        var face = c + new Vector2(0, 3);
         Layer(s, Circle(c, 60), Palette.GoldDeep);
-        Layer(s, Circle(c + new Vector2(0, 3), 55), Palette.Gold);
-        Layer(s, Outline(Circle(c + new Vector2(0, 3), 44), 4), Palette.GoldBright);
-        var drop = Drop(c + new Vector2(0, -6), 19, c + new Vector2(0, 36));
-        Layer(s, Grow(drop, 3), Palette.GoldDeep, 2f);
-        Layer(s, drop, Palette.Ink, 2f);
+        Layer(s, Circle(face, 55), Palette.Gold);
+        Layer(s, Outline(Circle(face, 44), 4), Palette.GoldBright);
+        Edged(s, Drop(c + new Vector2(0, -6), 19, c + new Vector2(0, 36)), Palette.Ink, Palette.GoldDeep, 3);
         Layer(s, Ellipse(c + new Vector2(-6, -10), new(6, 5)), Palette.InkShine, 2f);
-        Layer(s, Ellipse(new(40, 98), new(12, 6)), Color.White.WithAlpha(0.6f), 4f);
-        return s;
-    }
+        Shine(s, new(40, 98), new(12, 6), 0.6f);
+    });
 }

@@ -7,14 +7,9 @@ internal static class DollarEffects
     public static readonly ParticlePreset Burst = OneShotEffect.Burst(16, Art.Spark) with
     {
         PlayOnAwake = false,
-        StartLifetime = (0.35f, 0.6f),
-        StartSpeed = (2.5f, 5f),
-        StartSize = (0.18f, 0.34f),
-        AngularVelocity = (-360f, 360f),
-        EndSizeFactor = 0.2f,
-        Drag = 3f,
-        StartColor = Palette.GoldBright,
-        EndColor = Palette.Gold.WithAlpha(0f),
+        StartLifetime = (0.35f, 0.6f), StartSpeed = (2.5f, 5f), StartSize = (0.18f, 0.34f), EndSizeFactor = 0.2f,
+        AngularVelocity = (-360f, 360f), Drag = 3f,
+        StartColor = Palette.GoldBright, EndColor = Palette.Gold.WithAlpha(0f),
         ShapeRadius = 0.3f,
     };
 }

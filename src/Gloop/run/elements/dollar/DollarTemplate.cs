@@ -10,8 +10,6 @@ internal sealed class DollarTemplate : ILevelElement
 {
     public const string Name = "Dollar";
 
-    public void Register(TemplateRegistry registry) => registry.Add(Name, Build());
-
     public static GameObject Build()
     {
         var root = PickupParts.Root(Name, "ZeravoDollar");
@@ -27,4 +25,6 @@ internal sealed class DollarTemplate : ILevelElement
         dollar.pickUpParticle = particle;
         return root;
     }
+
+    public void Register(TemplateRegistry registry) => registry.Add(Name, Build());
 }

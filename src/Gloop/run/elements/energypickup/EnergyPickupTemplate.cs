@@ -10,8 +10,6 @@ internal sealed class EnergyPickupTemplate : ILevelElement
 {
     public const string Name = "EnergyPickup";
 
-    public void Register(TemplateRegistry registry) => registry.Add(Name, Build());
-
     public static GameObject Build()
     {
         var root = PickupParts.Root(Name, "JumpPowerUp");
@@ -24,4 +22,6 @@ internal sealed class EnergyPickupTemplate : ILevelElement
     static AnimationClip Bob(float height, float seconds) => AnimationClip.Create("Idle", seconds).Looping().Smooth()
         .OffsetY((0f, 0f), (seconds / 2f, height), (seconds, 0f))
         .Scale((0f, 1f), (seconds / 2f, 1.06f), (seconds, 1f));
+
+    public void Register(TemplateRegistry registry) => registry.Add(Name, Build());
 }

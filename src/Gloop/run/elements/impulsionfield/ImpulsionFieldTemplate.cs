@@ -12,14 +12,9 @@ internal sealed class ImpulsionFieldTemplate : ILevelElement
     public const string Name = "ImpulsionField";
     public const float FieldRadius = 2f;
 
-    public void Register(TemplateRegistry registry) => registry.Add(Name, Build());
-
     public static GameObject Build()
     {
-        var root = GameObject.CreateTemplate(Name);
-        var trigger = root.AddComponent<CircleCollider2D>();
-        trigger.Radius = FieldRadius;
-        trigger.IsTrigger = true;
+        var root = SceneKit.TriggerTemplate(Name, FieldRadius);
         var field = root.AddComponent<InpulsionFieldCenterController>();
         field.deathCountdownTimer = 2.5f;
 
@@ -48,4 +43,6 @@ internal sealed class ImpulsionFieldTemplate : ILevelElement
         countdown.dangerColor = Palette.RedInk;
         return root;
     }
+
+    public void Register(TemplateRegistry registry) => registry.Add(Name, Build());
 }

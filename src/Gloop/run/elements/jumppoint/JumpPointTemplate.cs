@@ -12,19 +12,9 @@ internal sealed class JumpPointTemplate : ILevelElement
     public const string FlyThroughPoint = "FlyThroughPoint";
     public const float Radius = 0.55f;
 
-    public void Register(TemplateRegistry registry)
-    {
-        registry.Add(StickyPoint, Build(sticky: true));
-        registry.Add(FlyThroughPoint, Build(sticky: false));
-    }
-
     public static GameObject Build(bool sticky)
     {
-        var go = GameObject.CreateTemplate(sticky ? "JumpPoint" : "FlyThroughPoint");
-        go.Tag = "JumpPoint";
-        var trigger = go.AddComponent<CircleCollider2D>();
-        trigger.Radius = Radius;
-        trigger.IsTrigger = true;
+        var go = SceneKit.TriggerTemplate(sticky ? "JumpPoint" : "FlyThroughPoint", Radius, "JumpPoint");
         var color = sticky ? Palette.Sticky : Palette.FlyThrough;
         var renderer = SceneKit.Sprite(go, sticky ? JumpPointArt.StickyPoint : JumpPointArt.FlyThroughPoint, color,
             SortingOrders.JumpPoint, new Vector2(1.5f, 1.5f));
@@ -36,5 +26,11 @@ internal sealed class JumpPointTemplate : ILevelElement
         point.spinSpeed = 40f;
         point.jumpPointRenderer = renderer;
         return go;
+    }
+
+    public void Register(TemplateRegistry registry)
+    {
+        registry.Add(StickyPoint, Build(sticky: true));
+        registry.Add(FlyThroughPoint, Build(sticky: false));
     }
 }

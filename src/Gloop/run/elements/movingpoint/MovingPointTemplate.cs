@@ -14,9 +14,6 @@ internal sealed class MovingPointTemplate : ILevelElement
     public const string SecondEndSetting = "secondEnd";
     public static readonly Vector2 DefaultSecondEnd = new(3.5f, 0f);
 
-    public void Register(TemplateRegistry registry) => registry.Add(Name, Build(),
-        new ElementOption(SecondEndSetting, typeof(Vector2), (copy, offset) => SetSecondEnd(copy, (Vector2)offset)));
-
     public static GameObject Build()
     {
         var root = GameObject.CreateTemplate(Name);
@@ -62,4 +59,7 @@ internal sealed class MovingPointTemplate : ILevelElement
         end.AddComponent<DrawCircleGizmo>();
         return end;
     }
+
+    public void Register(TemplateRegistry registry) => registry.Add(Name, Build(),
+        new ElementOption(SecondEndSetting, typeof(Vector2), (copy, offset) => SetSecondEnd(copy, (Vector2)offset)));
 }

@@ -56,19 +56,13 @@ internal static class RedWallArt
         if (on)
         {
             var arrow = Polygon(new(80, 128), new(116, 88), new(94, 88), new(94, 36), new(66, 36), new(66, 88), new(44, 88));
-            Layer(s, Grow(arrow, 4), deep, 2f);
-            Layer(s, arrow, Palette.WarningPaper, 2f);
+            Edged(s, arrow, Palette.WarningPaper, deep, 4);
         }
         else
         {
-            foreach (var x in new[] { 62f, 98f })
-            {
-                var bar = RoundedBox(new(x, 82), new(10, 34), 6);
-                Layer(s, Grow(bar, 4), deep, 2f);
-                Layer(s, bar, Palette.WarningPaper, 2f);
-            }
+            foreach (var x in new[] { 62f, 98f }) Edged(s, RoundedBox(new(x, 82), new(10, 34), 6), Palette.WarningPaper, deep, 4);
         }
-        Layer(s, Ellipse(new(54, 120), new(16, 8)), Color.White.WithAlpha(0.5f), 4f);
+        Shine(s, new(54, 120), new(16, 8), 0.5f);
         return s;
     }
 

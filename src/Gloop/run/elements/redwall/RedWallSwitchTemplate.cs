@@ -10,10 +10,7 @@ internal static class RedWallSwitchTemplate
 {
     public static GameObject Build()
     {
-        var root = GameObject.CreateTemplate("RedWallSwitch");
-        var trigger = root.AddComponent<CircleCollider2D>();
-        trigger.Radius = 0.8f;
-        trigger.IsTrigger = true;
+        var root = SceneKit.TriggerTemplate("RedWallSwitch", 0.8f);
         var glow = SceneKit.Child(root, "Glow");
         SceneKit.Sprite(glow, Sprite.SoftDot, Palette.RedInkBright.WithAlpha(0.4f), SortingOrders.JumpPoint - 1, new Vector2(2.8f, 2.8f));
         var controller = root.AddComponent<RedwallSwitchOnOffController>();

@@ -10,14 +10,9 @@ internal sealed class SlowDownTemplate : ILevelElement
 {
     public const string Name = "SlowDown";
 
-    public void Register(TemplateRegistry registry) => registry.Add(Name, Build());
-
     public static GameObject Build()
     {
-        var root = GameObject.CreateTemplate(Name);
-        var trigger = root.AddComponent<CircleCollider2D>();
-        trigger.Radius = 0.65f;
-        trigger.IsTrigger = true;
+        var root = SceneKit.TriggerTemplate(Name, 0.65f);
         var glow = SceneKit.Child(root, "Glow");
         SceneKit.Sprite(glow, Sprite.SoftDot, Palette.Calm.WithAlpha(0.45f), SortingOrders.JumpPoint - 1, new Vector2(2.2f, 2.2f));
         var icon = SceneKit.Child(root, "Icon");
@@ -36,4 +31,6 @@ internal sealed class SlowDownTemplate : ILevelElement
         pickup.breakParticleEmitter = burst;
         return root;
     }
+
+    public void Register(TemplateRegistry registry) => registry.Add(Name, Build());
 }

@@ -10,16 +10,10 @@ internal sealed class SpikesTemplate : ILevelElement
 {
     public const string Name = "Spikes";
 
-    public void Register(TemplateRegistry registry) => registry.Add(Name, Build());
-
     public static GameObject Build()
     {
         const float radius = 0.6f;
-        var go = GameObject.CreateTemplate(Name);
-        go.Tag = "DeathObstacle";
-        var trigger = go.AddComponent<CircleCollider2D>();
-        trigger.Radius = radius * 0.8f;
-        trigger.IsTrigger = true;
+        var go = SceneKit.TriggerTemplate(Name, radius * 0.8f, "DeathObstacle");
         var size = radius * 2.4f;
         SceneKit.Sprite(go, SpikesArt.Spikes, Palette.Danger, SortingOrders.Obstacle, new Vector2(size, size));
         var spin = go.AddComponent<SpinObject>();
@@ -28,4 +22,6 @@ internal sealed class SpikesTemplate : ILevelElement
         spin.maxSpeed = 35f;
         return go;
     }
+
+    public void Register(TemplateRegistry registry) => registry.Add(Name, Build());
 }

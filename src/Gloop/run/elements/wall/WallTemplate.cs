@@ -9,8 +9,6 @@ internal sealed class WallTemplate : ILevelElement
 {
     public const string Name = "Wall";
 
-    public void Register(TemplateRegistry registry) => registry.Add(Name, Build());
-
     public static GameObject Build()
     {
         var root = GameObject.CreateTemplate(Name);
@@ -19,4 +17,6 @@ internal sealed class WallTemplate : ILevelElement
         root.AddComponent<InkWall>();
         return root;
     }
+
+    public void Register(TemplateRegistry registry) => registry.Add(Name, Build());
 }
