@@ -43,7 +43,7 @@ internal static class AdToolScenes
     public static DebugAdStatus BuildDebugAdStatus()
     {
         var canvas = Screen("Ad status");
-        var card = UiBuilder.Image(canvas, HudArt.Card, new Vector2(900f, 360f), name: "Card");
+        var card = UiBuilder.Image(canvas, UiPalette.Card, new Vector2(900f, 360f), name: "Card");
         card.CornerRadius = 40f;
         var msg = UiBuilder.Text(card, "", 60f, Palette.Text, TextAnchor.MiddleCenter, new Vector2(840f, 300f), name: "Msg");
         var status = card.GameObject.AddComponent<DebugAdStatus>();

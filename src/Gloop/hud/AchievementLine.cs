@@ -43,7 +43,7 @@ public sealed class AchievementLine : Behaviour
         {
             var origin = run?.Director?.distanceTracker?.Transform.Position ?? Vector3.Zero;
             Transform.Position = origin + new Vector3(0f, distance, 0f);
-            if (Caption is not null) Caption.Content = "BEST  " + Figures.N0(distance) + " m";
+            if (Caption is not null) Caption.Content = GameTexts.BestLinePrefix + Figures.N0(distance) + GameTexts.MetresSuffix;
         }
         if (Line is not null) Line.GameObject.SetActive(visible);
         if (TextPosition is not null) TextPosition.GameObject.SetActive(visible);

@@ -173,7 +173,7 @@ public sealed class EndScreen : Behaviour
             ScoreItems[1].Show("Distance", master?.playerDistanceTravelled ?? 0f, 1f);
             while (ScoreItems[1].IsPlaying) yield return null;
             Log.Info("Distance finished");
-            ShowRecordTag(newBestDistance, DistanceRecordBroken, run?.Data?.SavedLongestDistanceScore ?? 0f, " m");
+            ShowRecordTag(newBestDistance, DistanceRecordBroken, run?.Data?.SavedLongestDistanceScore ?? 0f, GameTexts.MetresSuffix);
         }
 
         SetText(InkGain, Figures.N0(points));
@@ -281,10 +281,10 @@ public sealed class EndScreen : Behaviour
         if (tag is null || (!broken && best <= 0f)) return;
         if (tag.GetComponentInChildren<Text>(includeInactive: true) is { } label)
         {
-            label.Content = broken ? "NEW BEST" : "BEST " + Figures.N0(best) + unit;
+            label.Content = broken ? GameTexts.NewBest : GameTexts.BestPrefix + Figures.N0(best) + unit;
             label.Color = broken ? Palette.Background : Palette.TextDim;
         }
-        if (tag.GetComponent<Image>() is { } pill) pill.Color = broken ? HudArt.Gold : HudArt.CardLine;
+        if (tag.GetComponent<Image>() is { } pill) pill.Color = broken ? UiPalette.Gold : UiPalette.CardLine;
         tag.SetActive(true);
     }
 
@@ -298,10 +298,10 @@ public sealed class EndScreen : Behaviour
 
     static string CauseLine(PlayerDeathCause cause) => cause switch
     {
-        PlayerDeathCause.KillVolume => "Caught by the red ink",
-        PlayerDeathCause.DeathObstacle => "Popped on the spikes",
-        PlayerDeathCause.OutOfEnergy => "Out of energy",
-        PlayerDeathCause.OutOfEnergyInpulsionField => "The field ran dry",
+        PlayerDeathCause.KillVolume => GameTexts.CaughtByTheRedInk,
+        PlayerDeathCause.DeathObstacle => GameTexts.PoppedOnTheSpikes,
+        PlayerDeathCause.OutOfEnergy => GameTexts.OutOfEnergy,
+        PlayerDeathCause.OutOfEnergyInpulsionField => GameTexts.TheFieldRanDry,
         _ => "",
     };
 }

@@ -8,13 +8,6 @@ using Engine.Animation;
 /// </summary>
 internal static class HudArt
 {
-    public static readonly Color Gold = Color.FromBytes(255, 206, 84);
-    public static readonly Color GoldDeep = Color.FromBytes(214, 140, 40);
-    public static readonly Color Badge = Color.FromBytes(148, 84, 173);
-    public static readonly Color Card = Color.FromBytes(30, 24, 54, 250);
-    public static readonly Color CardLine = Color.FromBytes(64, 54, 104);
-    public static readonly Color Shade = Color.FromBytes(10, 8, 20, 236);
-
     static Sprite? inkCoin, dash, star;
     static AnimationClip? pop, bannerIn, toastIn, toastOut, screenShow, screenHide, cardIn, inkPop, comboPulse, bonusStamp;
     static AnimatorController? popController, screenController;
@@ -25,9 +18,9 @@ internal static class HudArt
     static Sprite MakeInkCoin()
     {
         var s = new Sprite(128, 128) { Name = "InkCoin" };
-        s.FillCircle(64f, 64f, 60f, GoldDeep, 2f);
-        s.FillCircle(64f, 68f, 54f, Gold, 2f);
-        s.FillCircle(64f, 66f, 44f, Color.Lerp(Gold, GoldDeep, 0.35f), 2f);
+        s.FillCircle(64f, 64f, 60f, UiPalette.GoldDeep, 2f);
+        s.FillCircle(64f, 68f, 54f, UiPalette.Gold, 2f);
+        s.FillCircle(64f, 66f, 44f, Color.Lerp(UiPalette.Gold, UiPalette.GoldDeep, 0.35f), 2f);
         s.Stamp(InkShapes.InkBlob(60, 5, 0.1f, 0), 34, 36, Palette.Ink);
         s.FillCircle(56f, 76f, 7f, Color.White.WithAlpha(0.75f), 2f);
         return s;

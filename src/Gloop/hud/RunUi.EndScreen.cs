@@ -12,21 +12,16 @@ internal static partial class RunUi
     /// </summary>
     public static EndScreen EndPanel(Canvas canvas, RunContext run)
     {
-        var shade = UiBuilder.Panel(canvas, HudArt.Shade, "EndScreen");
+        var shade = UiBuilder.Panel(canvas, UiPalette.Shade, "EndScreen");
         shade.GameObject.AddComponent<CanvasGroup>();
         var anim = shade.GameObject.AddComponent<Animator>();
         anim.Controller = HudArt.ScreenController;
 
-        var title = UiBuilder.Text(shade, "<b>SPLAT!</b>", 150f, Palette.Text, TextAnchor.MiddleCenter, new Vector2(900f, 190f), new Vector2(0f, 730f), "Title");
-        title.ShadowColor = Palette.Accent;
-        title.ShadowOffset = new Vector2(8f, -8f);
-        var cause = UiBuilder.Text(shade, "", 50f, Palette.Danger, TextAnchor.MiddleCenter, new Vector2(900f, 70f), new Vector2(0f, 610f), "Cause");
+        UiKit.Label(shade, GameTexts.EndTitle, TextStyle.Title(150f, new Vector2(8f, -8f)) with { Bold = true }, TextAnchor.MiddleCenter, new Vector2(900f, 190f), new Vector2(0f, 730f), "Title");
+        var cause = UiKit.Label(shade, "", new TextStyle(50f, Palette.Danger), TextAnchor.MiddleCenter, new Vector2(900f, 70f), new Vector2(0f, 610f), "Cause");
 
-        var card = UiBuilder.Image(shade, HudArt.Card, new Vector2(920f, 1010f), new Vector2(0f, 30f), name: "Card");
-        card.CornerRadius = 56f;
-        var cardIn = card.GameObject.AddComponent<LegacyAnimation>();
-        cardIn.AddClip(HudArt.CardIn);
-        cardIn.Clip = HudArt.CardIn;
+        var card = UiKit.Card(shade, new Vector2(920f, 1010f), new Vector2(0f, 30f), 56f);
+        UiKit.Clip(card.GameObject, HudArt.CardIn, playAutomatically: true);
 
         var end = shade.GameObject.AddComponent<EndScreen>();
         end.run = run;
@@ -34,64 +29,39 @@ internal static partial class RunUi
         end.panel = shade.GameObject;
         end.causeText = cause;
         end.ScoreItems.Add(Row(card, 380f, Palette.Sticky, ""));
-        end.ScoreItems.Add(Row(card, 230f, Palette.FlyThrough, "m"));
+        end.ScoreItems.Add(Row(card, 230f, Palette.FlyThrough, GameTexts.MetresUnit));
         end.newBestPoints = NewBestTag(end.ScoreItems[0]);
         end.newBestDistance = NewBestTag(end.ScoreItems[1]);
 
-        var divider = UiBuilder.Image(card, HudArt.CardLine, new Vector2(780f, 4f), new Vector2(0f, 140f), name: "Divider");
-        divider.RaycastTarget = false;
+        UiKit.Shape(card, UiPalette.CardLine, new Vector2(780f, 4f), new Vector2(0f, 140f), name: "Divider");
 
-        var inkBand = UiBuilder.Image(card, Palette.Background.WithAlpha(0.7f), new Vector2(840f, 270f), new Vector2(0f, -320f), name: "InkBand");
-        inkBand.CornerRadius = 40f;
-        inkBand.RaycastTarget = false;
-        var inkCaption = UiBuilder.Text(inkBand, "INK EARNED", 40f, Palette.TextDim, TextAnchor.MiddleCenter, new Vector2(600f, 60f), new Vector2(0f, 95f), "InkCaption");
-        inkCaption.Bold = true;
-        var coin = UiBuilder.Image(inkBand, Color.White, new Vector2(120f, 120f), new Vector2(-250f, -25f), name: "InkIcon");
-        coin.Sprite = HudArt.InkCoin;
-        coin.RaycastTarget = false;
+        var inkBand = UiKit.Shape(card, Palette.Background.WithAlpha(0.7f), new Vector2(840f, 270f), new Vector2(0f, -320f), 40f, "InkBand");
+        UiKit.Label(inkBand, GameTexts.InkEarned, TextStyle.Caption(40f), TextAnchor.MiddleCenter, new Vector2(600f, 60f), new Vector2(0f, 95f), "InkCaption");
+        UiKit.Icon(inkBand, HudArt.InkCoin, new Vector2(120f, 120f), new Vector2(-250f, -25f), "InkIcon");
         // The sparks go behind the figure, so it stays readable while it counts.
         var sparks = UiBuilder.Rect(inkBand, Vector2.Zero, new Vector2(60f, -25f), name: "BonusGain");
-        var inkGain = UiBuilder.Text(inkBand, "", 130f, HudArt.Gold, TextAnchor.MiddleCenter, new Vector2(520f, 160f), new Vector2(60f, -25f), "InkGain");
-        inkGain.Bold = true;
-        inkGain.ShadowColor = Palette.Shadow;
-        inkGain.ShadowOffset = new Vector2(5f, -5f);
+        var inkGain = UiKit.Label(inkBand, "", TextStyle.Figure(130f, UiPalette.Gold).Offset(new Vector2(5f, -5f)), TextAnchor.MiddleCenter, new Vector2(520f, 160f), new Vector2(60f, -25f), "InkGain");
         end.InkGain = inkGain;
-        end.InkPopAnim = Clip(inkGain.GameObject, HudArt.InkPop);
+        end.InkPopAnim = UiKit.Clip(inkGain.GameObject, HudArt.InkPop);
         end.BonusGainParticle = Burst(sparks, 40, 0.45f, new FloatRange(380f, 860f), new FloatRange(0.5f, 0.9f), new FloatRange(14f, 26f),
-            75f, 1300f, new[] { HudArt.Gold, Color.White, HudArt.GoldDeep }, HudArt.Star);
+            75f, 1300f, new[] { UiPalette.Gold, Color.White, UiPalette.GoldDeep }, HudArt.Star);
 
         // Best combo on the left, the bonus badge on the right; after the ink band, so the celebration is drawn over it.
-        var comboCaption = UiBuilder.Text(card, "BEST COMBO", 40f, Palette.TextDim, TextAnchor.MiddleCenter, new Vector2(380f, 60f), new Vector2(-200f, 70f), "ComboCaption");
-        comboCaption.Bold = true;
-        var combo = UiBuilder.Text(card, "", 120f, Palette.Sticky, TextAnchor.MiddleCenter, new Vector2(380f, 150f), new Vector2(-200f, -40f), "HighestCombo");
-        combo.Bold = true;
-        combo.ShadowColor = Palette.Shadow;
+        UiKit.Label(card, GameTexts.BestCombo, TextStyle.Caption(40f), TextAnchor.MiddleCenter, new Vector2(380f, 60f), new Vector2(-200f, 70f), "ComboCaption");
+        var combo = UiKit.Label(card, "", TextStyle.Figure(120f, Palette.Sticky), TextAnchor.MiddleCenter, new Vector2(380f, 150f), new Vector2(-200f, -40f), "HighestCombo");
         end.HighestCombo = combo;
-        end.ComboAnim = Clip(combo.GameObject, HudArt.ComboPulse);
+        end.ComboAnim = UiKit.Clip(combo.GameObject, HudArt.ComboPulse);
 
-        var bonusTitle = UiBuilder.Text(card, "COMBO BONUS", 40f, Palette.TextDim, TextAnchor.MiddleCenter, new Vector2(380f, 60f), new Vector2(200f, 70f), "BonusTitle");
-        bonusTitle.Bold = true;
-        var badge = UiBuilder.Image(card, HudArt.Badge, new Vector2(200f, 200f), new Vector2(200f, -50f), name: "BonusBG");
-        badge.Shape = ImageShape.Ellipse;
-        badge.RaycastTarget = false;
-        var bonus = UiBuilder.Text(badge, "", 56f, Palette.Text, TextAnchor.MiddleCenter, name: "BonusRatio");
-        bonus.Bold = true;
-        bonus.ShadowColor = Palette.Shadow;
-        end.BonusTitle = bonusTitle;
+        end.BonusTitle = UiKit.Label(card, GameTexts.ComboBonus, TextStyle.Caption(40f), TextAnchor.MiddleCenter, new Vector2(380f, 60f), new Vector2(200f, 70f), "BonusTitle");
+        var badge = UiKit.Badge(card, 200f, new Vector2(200f, -50f), "BonusBG");
         end.BonusBG = badge;
-        end.BonusRatio = bonus;
-        end.BonusAnim = Clip(badge.GameObject, HudArt.BonusStamp);
+        end.BonusRatio = UiKit.Label(badge, "", TextStyle.Figure(56f, Palette.Text), name: "BonusRatio");
+        end.BonusAnim = UiKit.Clip(badge.GameObject, HudArt.BonusStamp);
         end.BonusParticles.AddRange(Celebrations());
 
-        var tryAgain = UiBuilder.Button(shade, "<b>TRY AGAIN</b>", () => run.Director?.ResetLevel(), new Vector2(720f, 170f),
-            new Vector2(0f, -640f), Palette.Sticky, 70f, Palette.Background, 85f, "TryAgain");
-        var revive = UiBuilder.Button(shade, "", () => Revive(run), new Vector2(520f, 120f),
-            new Vector2(0f, -810f), Palette.Accent, 52f, Palette.Text, 60f, "Revive");
-        var reviveLabel = UiBuilder.Text(revive, "Revive (0)", 52f, Palette.Text, name: "Label");
-        reviveLabel.Bold = true;
-        end.tryAgainButton = tryAgain;
-        end.reviveButton = revive;
-        end.ReviveBtnText = reviveLabel;
+        end.tryAgainButton = UiKit.Button(shade, GameTexts.TryAgain, () => run.Director?.ResetLevel(), ButtonStyle.Primary, new Vector2(720f, 170f), new Vector2(0f, -640f), "TryAgain");
+        end.reviveButton = UiKit.Button(shade, "Revive (0)", () => Revive(run), ButtonStyle.Secondary, new Vector2(520f, 120f), new Vector2(0f, -810f), "Revive");
+        end.ReviveBtnText = UiKit.LabelOf(end.reviveButton);
 
         shade.GameObject.SetActive(false);
         return end;
@@ -111,18 +81,11 @@ internal static partial class RunUi
 
     static EndScreenScoreItem Row(Image card, float y, Color accent, string unit)
     {
-        var row = UiBuilder.Rect(card, new Vector2(780f, 120f), new Vector2(0f, y), name: "Row");
-        var title = UiBuilder.Text(row, "", 58f, Palette.TextDim, TextAnchor.MiddleLeft, new Vector2(440f, 90f), new Vector2(-170f, 6f), "Score");
-        title.Bold = true;
-        var figure = UiBuilder.Text(row, "", 84f, Palette.Text, TextAnchor.MiddleRight, new Vector2(440f, 110f), new Vector2(170f, 6f), "Ink");
-        figure.Bold = true;
-        figure.ShadowColor = Palette.Shadow;
-        var line = UiBuilder.FilledImage(row, accent, new Vector2(780f, 8f), 0f, FillMethod.Horizontal, new Vector2(0f, -56f), "Line");
-        line.CornerRadius = 4f;
-        var item = row.GameObject.AddComponent<EndScreenScoreItem>();
-        item.Score = title;
-        item.Ink = figure;
-        item.line = line;
+        var parts = UiKit.CountingRow(card, 780f, y, accent);
+        var item = parts.Root.GameObject.AddComponent<EndScreenScoreItem>();
+        item.Score = parts.Title;
+        item.Ink = parts.Figure;
+        item.line = parts.Line;
         item.lineSpeed = 3.2f;
         item.countUpSpeedRatio = 0.9f;
         item.unit = unit;
@@ -132,32 +95,18 @@ internal static partial class RunUi
     /// <summary>The pill beside a row's title ("NEW BEST", or the record to beat) that pops when it appears.</summary>
     static GameObject NewBestTag(EndScreenScoreItem row)
     {
-        var tag = UiBuilder.Image(row, HudArt.Gold, new Vector2(210f, 54f), new Vector2(-10f, 8f), name: "RecordTag");
-        tag.CornerRadius = 27f;
-        tag.RaycastTarget = false;
-        var label = UiBuilder.Text(tag, "NEW BEST", 28f, Palette.Background, TextAnchor.MiddleCenter, name: "Label");
-        label.Bold = true;
-        var pop = tag.GameObject.AddComponent<LegacyAnimation>();
-        pop.AddClip(HudArt.InkPop);
-        pop.Clip = HudArt.InkPop;
+        var tag = UiKit.Pill(row, UiPalette.Gold, new Vector2(210f, 54f), new Vector2(-10f, 8f), "RecordTag");
+        UiKit.Label(tag, GameTexts.NewBest, new TextStyle(28f, Palette.Background, Bold: true), name: "Label");
+        UiKit.Clip(tag.GameObject, HudArt.InkPop, playAutomatically: true);
         tag.GameObject.SetActive(false);
         return tag.GameObject;
-    }
-
-    static LegacyAnimation Clip(GameObject target, AnimationClip clip)
-    {
-        var anim = target.AddComponent<LegacyAnimation>();
-        anim.PlayAutomatically = false;
-        anim.AddClip(clip);
-        anim.Clip = clip;
-        return anim;
     }
 
     /// <summary>Celebrations by bonus: a sparkle up to 2, a burst at 3, confetti at 4, fireworks from 5.</summary>
     static IEnumerable<UiParticleBurst> Celebrations()
     {
-        var bright = new[] { Palette.Sticky, HudArt.Gold, Palette.FlyThrough, Palette.Text, Palette.Danger, Palette.InkShine };
-        yield return BurstTemplate("Sparkle", 16, 0f, new(220f, 460f), new(0.45f, 0.75f), new(10f, 18f), 180f, 300f, new[] { Color.White, HudArt.Gold }, null, ImageShape.Ellipse);
+        var bright = new[] { Palette.Sticky, UiPalette.Gold, Palette.FlyThrough, Palette.Text, Palette.Danger, Palette.InkShine };
+        yield return BurstTemplate("Sparkle", 16, 0f, new(220f, 460f), new(0.45f, 0.75f), new(10f, 18f), 180f, 300f, new[] { Color.White, UiPalette.Gold }, null, ImageShape.Ellipse);
         yield return BurstTemplate("Burst", 30, 0f, new(420f, 900f), new(0.6f, 1f), new(14f, 26f), 180f, 900f, bright, null, ImageShape.Ellipse);
         yield return BurstTemplate("Confetti", 48, 0.25f, new(700f, 1400f), new(1.1f, 1.7f), new(18f, 32f), 55f, 1500f, bright, null, ImageShape.Rectangle);
         yield return BurstTemplate("Fireworks", 72, 0.5f, new(650f, 1500f), new(1.3f, 2f), new(26f, 44f), 180f, 1100f, bright, HudArt.Star, ImageShape.Rectangle);
@@ -202,15 +151,12 @@ internal static partial class RunUi
     {
         var holder = UiBuilder.Panel(canvas, null, "RewardVideoPopup");
         var root = UiBuilder.Panel(holder, Color.Black.WithAlpha(0.6f), "UIRoot");
-        var card = UiBuilder.Image(root, HudArt.Card, new Vector2(860f, 620f), name: "Card");
-        card.CornerRadius = 50f;
-        var title = UiBuilder.Text(card, "<b>KEEP CLIMBING?</b>", 76f, Palette.Text, TextAnchor.MiddleCenter, new Vector2(780f, 110f), new Vector2(0f, 200f), "Title");
-        title.ShadowColor = Palette.Accent;
-        UiBuilder.Text(card, "Watch a short video to jump<br>straight back into this climb.", 46f, Palette.TextDim, TextAnchor.MiddleCenter,
-            new Vector2(760f, 160f), new Vector2(0f, 50f), "Body");
+        var card = UiKit.Card(root, new Vector2(860f, 620f), Vector2.Zero, 50f);
+        UiKit.Label(card, GameTexts.KeepClimbing, TextStyle.Title(76f, new Vector2(3f, -3f)) with { Bold = true }, TextAnchor.MiddleCenter, new Vector2(780f, 110f), new Vector2(0f, 200f), "Title");
+        UiKit.Label(card, GameTexts.VideoOffer, new TextStyle(46f, Palette.TextDim), TextAnchor.MiddleCenter, new Vector2(760f, 160f), new Vector2(0f, 50f), "Body");
         var popup = holder.GameObject.AddComponent<RewardVideoPopup>();
-        var yes = UiBuilder.Button(card, "<b>WATCH</b>", null, new Vector2(560f, 130f), new Vector2(0f, -110f), Palette.Sticky, 60f, Palette.Background, 65f, "Yes");
-        UiBuilder.Button(card, "No thanks", popup.Hide, new Vector2(400f, 90f), new Vector2(0f, -240f), Color.Clear, 44f, Palette.TextDim, 45f, "No");
+        var yes = UiKit.Button(card, GameTexts.Watch, null, ButtonStyle.Confirm, new Vector2(560f, 130f), new Vector2(0f, -110f), "Yes");
+        UiKit.Button(card, GameTexts.NoThanks, popup.Hide, ButtonStyle.Quiet, new Vector2(400f, 90f), new Vector2(0f, -240f), "No");
         popup.UIRoot = root.GameObject;
         popup.YesBtn = yes;
         return popup;
@@ -219,7 +165,7 @@ internal static partial class RunUi
     /// <summary>The older score screen: a plain summary board, kept hidden (no step of a run opens it).</summary>
     static ScoreScreenController ScoreBoard(Canvas canvas, RunContext run)
     {
-        var board = UiBuilder.Panel(canvas, HudArt.Shade, "ScoreBoard");
+        var board = UiBuilder.Panel(canvas, UiPalette.Shade, "ScoreBoard");
         var score = ScoreScreenController(board, run);
         board.GameObject.SetActive(false);
         return score;
@@ -235,8 +181,8 @@ internal static partial class RunUi
         controller.playerDistanceText = Line("Distance", 280f, 70f, Palette.TextDim);
         controller.playerMostJumpPoints = Line("MostPoints", 140f, 50f, Palette.TextDim);
         controller.playerFurthestTravelled = Line("Furthest", 60f, 50f, Palette.TextDim);
-        controller.TotalInkCoinText = Line("TotalInk", -120f, 100f, HudArt.Gold);
-        var revive = UiBuilder.Button(board, "", () => Revive(run), new Vector2(520f, 120f), new Vector2(0f, -400f), Color.White, 52f, Palette.Background, 60f, "Revive");
+        controller.TotalInkCoinText = Line("TotalInk", -120f, 100f, UiPalette.Gold);
+        var revive = UiKit.Button(board, "", () => Revive(run), ButtonStyle.Light, new Vector2(520f, 120f), new Vector2(0f, -400f), "Revive");
         controller.ReviveBtnImg = revive.GetComponent<Image>();
         controller.ReviveBtnText = UiBuilder.Text(revive, "", 52f, Palette.Background, name: "Label");
         controller.BtnNAColor = Palette.TextDim.WithAlpha(0.6f);

@@ -4,10 +4,9 @@ using Engine.Animation;
 using Engine.UI;
 
 /// <summary>
-/// The run's UI: the energy meter beside the character, the HUD (combo, bonus, collected ink and the
-/// dollars flying to it), the milestone banner and toast templates, the best-distance line, and (in
-/// RunUi.EndScreen.cs) the results screen with its revive offer. Canvas units are those of a
-/// 1080 × 1920 portrait screen.
+/// The run's UI, built from the pieces of the UI kit: the energy meter beside the character, the milestone
+/// banner and toast templates, the best-distance line; the HUD in RunUi.Hud.cs and the results screen with
+/// its revive offer in RunUi.EndScreen.cs. Canvas units are those of a 1080 × 1920 portrait screen.
 /// </summary>
 internal static partial class RunUi
 {
@@ -39,77 +38,16 @@ internal static partial class RunUi
         return meter;
     }
 
-    /// <summary>The top bar: collected ink on the left, the combo and its bonus badge on the right.</summary>
-    public static HUDController Hud(Canvas canvas, RunContext run)
-    {
-        var top = UiBuilder.Panel(canvas, new Vector2(0f, 1f), new Vector2(1f, 1f), null, "TopBar");
-        top.SizeDelta = new Vector2(0f, 200f);
-        top.Pivot = new Vector2(0.5f, 1f);
-        var topLeft = new Vector2(0f, 1f);
-        var topRight = new Vector2(1f, 1f);
-
-        var icon = UiBuilder.Image(top, Color.White, new Vector2(104f, 104f), new Vector2(92f, -100f), topLeft, "InkIcon");
-        icon.Sprite = HudArt.InkCoin;
-        icon.RaycastTarget = false;
-        icon.GameObject.AddComponent<Animator>().Controller = HudArt.PopController;
-        var ink = UiBuilder.Text(top, "0", 80f, HudArt.Gold, TextAnchor.MiddleLeft, new Vector2(420f, 120f), new Vector2(366f, -100f), "InkEarned");
-        Anchor(ink, topLeft);
-        ink.Bold = true;
-        ink.ShadowColor = Palette.Shadow;
-
-        var badge = UiBuilder.Image(top, HudArt.Badge, new Vector2(150f, 150f), new Vector2(-100f, -104f), topRight, "BonusBadge");
-        badge.Shape = ImageShape.Ellipse;
-        badge.RaycastTarget = false;
-        var badgeAnim = badge.GameObject.AddComponent<Animator>();
-        badgeAnim.Controller = HudArt.PopController;
-        var bonus = UiBuilder.Text(badge, "", 70f, Palette.Text, TextAnchor.MiddleCenter, name: "BonusRatio");
-        bonus.Bold = true;
-        bonus.ShadowColor = Palette.Shadow;
-
-        var combo = UiBuilder.Text(top, "0", 88f, Palette.Text, TextAnchor.MiddleRight, new Vector2(300f, 110f), new Vector2(-345f, -84f), "Combo");
-        Anchor(combo, topRight);
-        combo.Bold = true;
-        combo.ShadowColor = Palette.Shadow;
-        var caption = UiBuilder.Text(top, "COMBO", 36f, Palette.TextDim, TextAnchor.MiddleRight, new Vector2(300f, 50f), new Vector2(-345f, -152f), "ComboCaption");
-        Anchor(caption, topRight);
-
-        var dollar = UiBuilder.Image(canvas, Color.White, new Vector2(72f, 72f), name: "FlyingDollar");
-        dollar.Sprite = HudArt.InkCoin;
-        dollar.RaycastTarget = false;
-        dollar.GameObject.AddComponent<FlyingDollar>();
-        dollar.GameObject.SetActive(false);
-
-        var hud = canvas.GameObject.AddComponent<HUDController>();
-        hud.run = run;
-        hud.InkEarned = ink;
-        hud.InkICON = icon.GameObject;
-        hud.Combo = combo;
-        hud.BonusRatio = bonus;
-        hud.BonusRatioAnim = badgeAnim;
-        hud.ZeravoDollarTempalte = dollar.GameObject;
-        return hud;
-    }
-
     /// <summary>The milestone banner, kept inactive under the canvas for the run director to copy.</summary>
     public static MeterReached MeterReachedTemplate(Canvas canvas)
     {
         var root = UiBuilder.Rect(canvas, new Vector2(980f, 220f), new Vector2(0f, 470f), name: "MeterReached");
         root.GameObject.AddComponent<CanvasGroup>().Alpha = 0f;
-        var ribbon = UiBuilder.Image(root, HudArt.Badge, new Vector2(860f, 150f), name: "Ribbon");
-        ribbon.CornerRadius = 75f;
-        ribbon.RaycastTarget = false;
-        var edge = UiBuilder.Image(root, HudArt.Gold, new Vector2(700f, 10f), new Vector2(0f, -62f), name: "Edge");
-        edge.CornerRadius = 5f;
-        edge.RaycastTarget = false;
-        var text = UiBuilder.Text(root, "", 92f, Palette.Text, TextAnchor.MiddleCenter, new Vector2(840f, 150f), new Vector2(0f, 4f), "MeterTxt");
-        text.Bold = true;
-        text.ShadowColor = Palette.Shadow;
-        text.ShadowOffset = new Vector2(5f, -5f);
-        var anim = root.GameObject.AddComponent<LegacyAnimation>();
-        anim.AddClip(HudArt.BannerIn);
-        anim.Clip = HudArt.BannerIn;
+        UiKit.Pill(root, UiPalette.Badge, new Vector2(860f, 150f), name: "Ribbon");
+        UiKit.Pill(root, UiPalette.Gold, new Vector2(700f, 10f), new Vector2(0f, -62f), "Edge");
+        var text = UiKit.Label(root, "", TextStyle.Figure(92f, Palette.Text).Offset(new Vector2(5f, -5f)), TextAnchor.MiddleCenter, new Vector2(840f, 150f), new Vector2(0f, 4f), "MeterTxt");
         var banner = root.GameObject.AddComponent<MeterReached>();
-        banner.Anim = anim;
+        banner.Anim = UiKit.Clip(root.GameObject, HudArt.BannerIn, playAutomatically: true);
         banner.MeterTxt = text;
         root.GameObject.SetActive(false);
         return banner;
@@ -120,12 +58,8 @@ internal static partial class RunUi
     {
         var root = UiBuilder.Rect(canvas, new Vector2(1000f, 120f), new Vector2(0f, 850f), name: "PopupText");
         root.GameObject.AddComponent<CanvasGroup>().Alpha = 0f;
-        var back = UiBuilder.Image(root, HudArt.Badge, new Vector2(1000f, 120f), name: "Back");
-        back.CornerRadius = 60f;
-        back.RaycastTarget = false;
-        var text = UiBuilder.Text(root, "", 40f, Palette.Text, TextAnchor.MiddleCenter, new Vector2(960f, 110f), name: "Text");
-        text.ShadowColor = Palette.Shadow;
-        text.Bold = true;
+        UiKit.Pill(root, UiPalette.Badge, new Vector2(1000f, 120f), name: "Back");
+        var text = UiKit.Label(root, "", TextStyle.Figure(40f, Palette.Text), TextAnchor.MiddleCenter, new Vector2(960f, 110f), name: "Text");
         var anim = root.GameObject.AddComponent<LegacyAnimation>();
         anim.PlayAutomatically = false;
         anim.AddClip(HudArt.ToastIn);
@@ -158,16 +92,14 @@ internal static partial class RunUi
     {
         var root = SceneKit.Object("AchievementLine", Vector3.Zero);
         var lineGo = SceneKit.Child(root, "Line");
-        var line = SceneKit.Sprite(lineGo, HudArt.Dash, HudArt.Gold.WithAlpha(0.55f), SortingOrders.Decoration + 2, new Vector2(LevelElements.ViewHalfWidth * 8f, 0.1f));
+        var line = SceneKit.Sprite(lineGo, HudArt.Dash, UiPalette.Gold.WithAlpha(0.55f), SortingOrders.Decoration + 2, new Vector2(LevelElements.ViewHalfWidth * 8f, 0.1f));
         line.DrawMode = SpriteDrawMode.Tiled;
 
         var canvas = UiBuilder.WorldCanvas("CaptionCanvas", new Vector2(LevelElements.ViewHalfWidth * 200f, 100f), 0.01f, SortingOrders.Decoration + 3, root);
-        var caption = UiBuilder.Text(canvas, "", 40f, HudArt.Gold.WithAlpha(0.8f), TextAnchor.MiddleLeft, new Vector2(500f, 60f), name: "TextPosition");
-        caption.Bold = true;
-        var rect = caption.RectTransform!;
-        Place(rect, new Vector2(0f, 0.5f), new Vector2(40f, 36f));
-        var ultraWide = Place(UiBuilder.Rect(canvas, new Vector2(500f, 60f), name: "UltraWideSettings"), new Vector2(0f, 0.5f), new Vector2(140f, 36f));
-        var tablet = Place(UiBuilder.Rect(canvas, new Vector2(500f, 60f), name: "TabletSettings"), new Vector2(0f, 0.5f), new Vector2(10f, 40f));
+        var caption = UiKit.Label(canvas, "", new TextStyle(40f, UiPalette.Gold.WithAlpha(0.8f), Bold: true), TextAnchor.MiddleLeft, new Vector2(500f, 60f), name: "TextPosition");
+        var rect = Layout.Place(caption.RectTransform!, Layout.MiddleLeft, new Vector2(40f, 36f));
+        var ultraWide = Layout.Place(UiBuilder.Rect(canvas, new Vector2(500f, 60f), name: "UltraWideSettings"), Layout.MiddleLeft, new Vector2(140f, 36f));
+        var tablet = Layout.Place(UiBuilder.Rect(canvas, new Vector2(500f, 60f), name: "TabletSettings"), Layout.MiddleLeft, new Vector2(10f, 40f));
         tablet.Transform.LocalScale = new Vector3(1.15f, 1.15f, 1f);
 
         var achievement = root.AddComponent<AchievementLine>();
@@ -187,21 +119,5 @@ internal static partial class RunUi
         master.RewardVideoConfirm = RewardVideoConfirm(canvas);
         master.scoreboard = ScoreBoard(canvas, run);
         master.PopupTemplate = PopupTemplate(canvas);
-    }
-
-    static void Anchor(Text text, Vector2 anchor)
-    {
-        var rect = text.RectTransform!;
-        var position = rect.AnchoredPosition;
-        rect.SetAnchors(anchor);
-        rect.AnchoredPosition = position;
-    }
-
-    static RectTransform Place(RectTransform rect, Vector2 pivotAndAnchor, Vector2 position)
-    {
-        rect.SetAnchors(pivotAndAnchor);
-        rect.Pivot = pivotAndAnchor;
-        rect.AnchoredPosition = position;
-        return rect;
     }
 }

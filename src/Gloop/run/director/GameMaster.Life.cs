@@ -77,7 +77,7 @@ public sealed partial class GameMaster
         {
             // Asking for a video that is not there would do nothing at all; say so instead.
             RewardVideoConfirm?.Hide();
-            ShowPopup("No video is ready yet, try again in a moment");
+            ShowPopup(GameTexts.NoVideoReady);
             return;
         }
         // The revive itself waits for the reward; a video that is not ready, fails or is closed early revives nothing.

@@ -1,0 +1,40 @@
+/// <summary>
+/// The game's own texts in one place, so a screen's wording is read and changed here rather than in its
+/// builder. Texts the game's design fixes word for word ("Points", "Revive (", the pop texts, " METERS")
+/// stay beside the code that shows them.
+/// </summary>
+internal static class GameTexts
+{
+    // The HUD.
+    public const string ComboCaption = "COMBO";
+
+    // The results.
+    public const string EndTitle = "SPLAT!";
+    public const string InkEarned = "INK EARNED";
+    public const string BestCombo = "BEST COMBO";
+    public const string ComboBonus = "COMBO BONUS";
+    public const string TryAgain = "TRY AGAIN";
+    public const string NewBest = "NEW BEST";
+    /// <summary>Before the record to beat on a results row's tag.</summary>
+    public const string BestPrefix = "BEST ";
+    /// <summary>After a distance, on the record tag and the best-distance line.</summary>
+    public const string MetresSuffix = " m";
+    /// <summary>The unit beside the distance figure while it counts.</summary>
+    public const string MetresUnit = "m";
+
+    // How a life ended, under the results' title.
+    public const string CaughtByTheRedInk = "Caught by the red ink";
+    public const string PoppedOnTheSpikes = "Popped on the spikes";
+    public const string OutOfEnergy = "Out of energy";
+    public const string TheFieldRanDry = "The field ran dry";
+
+    // The offer of a revive by video.
+    public const string KeepClimbing = "KEEP CLIMBING?";
+    public const string VideoOffer = "Watch a short video to jump<br>straight back into this climb.";
+    public const string Watch = "WATCH";
+    public const string NoThanks = "No thanks";
+    public const string NoVideoReady = "No video is ready yet, try again in a moment";
+
+    // The best-distance line across the level: its caption is this, the distance and the metres.
+    public const string BestLinePrefix = "BEST  ";
+}
