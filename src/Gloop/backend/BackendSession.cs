@@ -52,13 +52,13 @@ public sealed class BackendSession : IDisposable
                 break;
             case BackendModeKind.Remote:
                 api = new BackendApi(new BackendClientSettings { BaseAddress = mode.Url });
-                client = new ClientTransport(api, inbox, ready: true);
+                client = new ClientTransport(api, inbox, ready: true) { SessionEnded = server.RenewSessionSoon };
                 server.UseTransport(client);
                 Log.Info("[BackendSession] Using the backend at " + mode.Url);
                 break;
             default:
                 api = new BackendApi(new BackendClientSettings());
-                client = new ClientTransport(api, inbox, ready: false);
+                client = new ClientTransport(api, inbox, ready: false) { SessionEnded = server.RenewSessionSoon };
                 server.UseTransport(client);
                 embeddedStart = StartEmbedded(mode.DataDir!, server.TitleID, api, client);
                 break;
@@ -100,7 +100,10 @@ public sealed class BackendSession : IDisposable
                     TitleId = titleId,
                     Limits = EmbeddedLimits,
                 };
-                RecoverIfDamaged(options.DatabasePath, found: SqliteRecovery.FindDamage(options.DatabasePath));
+                var checking = Stopwatch.StartNew();
+                var damage = SqliteRecovery.FindDamage(options.DatabasePath);
+                Log.Info("[BackendSession] Database checked in " + checking.ElapsedMilliseconds.ToString(CultureInfo.InvariantCulture) + " ms");
+                RecoverIfDamaged(options.DatabasePath, found: damage);
                 BackendHost host;
                 try
                 {

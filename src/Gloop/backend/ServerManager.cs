@@ -103,34 +103,47 @@ public sealed partial class ServerManager : SingletonBehaviour<ServerManager>
     {
         if (call.SessionRenewed || lastLogin is null || call is DevLoginOrRegister) return false;
         call.SessionRenewed = true;
-        if (sessionRenewal is null)
-        {
-            Log.Warning("[ServerManager.RenewSession] The backend session has ended; logging in again and resending " + call.ApiName + ".");
-            var request = new UserAccountDataRequest
-            {
-                // The same account or none: a renewal must never create a second one.
-                bCreateNewPlayer = false,
-                bGetCurrencies = lastLogin.bGetCurrencies,
-                bGetInventories = lastLogin.bGetInventories,
-                bGetProfile = lastLogin.bGetProfile,
-                GlobalKeys = new List<string>(lastLogin.GlobalKeys),
-                UserKeys = new List<string>(lastLogin.UserKeys),
-            };
-            var renewal = new DevLoginOrRegister(this, request);
-            renewal.done = (result, _) =>
-            {
-                if (sessionRenewal == renewal) sessionRenewal = null;
-                if (result == APICallResult.API_OK) Log.Info("[ServerManager.RenewSession] Logged in again.");
-                else Log.Error("[ServerManager.RenewSession] Logging in again failed: " + renewal.ApiFailReason);
-            };
-            sessionRenewal = renewal;
-            sessionRenewalSent = false;
-            sessionRenewalWait = 0f;
-            APIQueue.Insert(0, renewal);
-        }
-        var renewalAt = APIQueue.IndexOf(sessionRenewal);
+        QueueRenewal("resending " + call.ApiName);
+        var renewalAt = APIQueue.IndexOf(sessionRenewal!);
         APIQueue.Insert(renewalAt + 1, call);
         return true;
+    }
+
+    /// <summary>
+    /// For a request outside the queue (a player event) refused because the session ended: renews the
+    /// session for the requests that follow. The refused event itself is not sent again.
+    /// </summary>
+    public void RenewSessionSoon()
+    {
+        if (lastLogin is null || sessionRenewal is not null) return;
+        QueueRenewal("an event was refused");
+    }
+
+    void QueueRenewal(string why)
+    {
+        if (sessionRenewal is not null) return;
+        Log.Warning("[ServerManager.RenewSession] The backend session has ended; logging in again (" + why + ").");
+        var request = new UserAccountDataRequest
+        {
+            // The same account or none: a renewal must never create a second one.
+            bCreateNewPlayer = false,
+            bGetCurrencies = lastLogin!.bGetCurrencies,
+            bGetInventories = lastLogin.bGetInventories,
+            bGetProfile = lastLogin.bGetProfile,
+            GlobalKeys = new List<string>(lastLogin.GlobalKeys),
+            UserKeys = new List<string>(lastLogin.UserKeys),
+        };
+        var renewal = new DevLoginOrRegister(this, request);
+        renewal.done = (result, _) =>
+        {
+            if (sessionRenewal == renewal) sessionRenewal = null;
+            if (result == APICallResult.API_OK) Log.Info("[ServerManager.RenewSession] Logged in again.");
+            else Log.Error("[ServerManager.RenewSession] Logging in again failed: " + renewal.ApiFailReason);
+        };
+        sessionRenewal = renewal;
+        sessionRenewalSent = false;
+        sessionRenewalWait = 0f;
+        APIQueue.Insert(0, renewal);
     }
 
     internal void RetryAPICall(PlayfabAPICall call)

@@ -119,6 +119,32 @@ public sealed class SaveSafetyTests : LiveGameTest
     }
 
     [Fact]
+    public async Task An_event_refused_for_an_ended_session_renews_it_for_the_events_after()
+    {
+        var clock = new ShiftedClock();
+        await using var service = await StartService(FastLimits, clock);
+        string playerId;
+        using (var game = new Game(BackendMode.Remote(service.BaseAddress)))
+        {
+            Assert.True(game.LogIn());
+            game.RunUntil(() => !game.Account.IsDataUpdating);
+            playerId = game.Server.PlayerId;
+            clock.Advance(TimeSpan.FromHours(25));
+
+            AnalyticsManager.Instance!.Send("RunStart", "{\"lost\":true}");
+            game.RunUntil(() => Lines(LogLevel.Info).Contains("[ServerManager.RenewSession] Logged in again."));
+            AnalyticsManager.Instance.Send("RunStart", "{\"kept\":true}");
+            Assert.True(game.Quit());
+        }
+
+        await service.StopAsync();
+        await using var store = SqliteBackendStore.Open(DatabasePath, createIfMissing: false);
+        var bodies = new List<string>();
+        await foreach (var e in store.ReadPlayerEventsAsync(playerId, null)) bodies.Add(e.BodyJson);
+        Assert.Contains("kept", Assert.Single(bodies));
+    }
+
+    [Fact]
     public async Task A_call_whose_renewed_session_ends_again_fails_instead_of_logging_in_for_ever()
     {
         // Every ticket is dead as soon as it is handed out.

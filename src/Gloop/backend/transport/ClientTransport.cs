@@ -51,8 +51,16 @@ public sealed class ClientTransport : IBackendTransport
     public void ConsumeItem(ConsumeItemRequest request, Action<ConsumeItemResult> onSuccess, Action<BackendError?> onError) =>
         Track(onSuccess, onError, (ok, err) => api.ConsumeItem(request, ok, err));
 
+    /// <summary>Main thread: a fire-and-forget request was refused because the session has ended.</summary>
+    public Action? SessionEnded { get; set; }
+
     public void WritePlayerEvent(WritePlayerEventRequest request) =>
-        Track<WritePlayerEventResult>(null, null, (ok, err) => api.WritePlayerEvent(request, ok, err));
+        Track<WritePlayerEventResult>(null, error =>
+        {
+            if (error?.Code is (int)BackendErrorCode.SessionTicketMissing or (int)BackendErrorCode.SessionTicketInvalid
+                or (int)BackendErrorCode.SessionTicketExpired)
+                SessionEnded?.Invoke();
+        }, (ok, err) => api.WritePlayerEvent(request, ok, err));
 
     void Track<T>(Action<T>? onSuccess, Action<BackendError?>? onError, Action<Action<T>, Action<BackendError>> send)
     {
