@@ -22,8 +22,8 @@ public sealed class ADManager : Behaviour
     public IMediationSdk? mediation;
 
     /// <summary>
-    /// Real seconds before a failed load is tried again, doubled after each failure in a row up to
-    /// <see cref="MaxRetrySeconds"/>. A network that had no video once would otherwise never be asked again.
+    /// Real seconds before a load is tried again after a failed load or show, doubled after each failure in a
+    /// row up to <see cref="MaxRetrySeconds"/>. A network that had no video once would otherwise never be asked again.
     /// </summary>
     public float FirstRetrySeconds = 10f;
     public float MaxRetrySeconds = 120f;
@@ -161,7 +161,14 @@ public sealed class ADManager : Behaviour
         AnalyticsManager.Instance?.Send("RewardedAdFailedLoad", error.Message);
         Log.Error("[ADManager.RewardedAdFailedLoad] Failed to load RewardedAd!");
         Log.Error("[ADManager.RewardedAdFailedLoad] " + error.Message);
-        if (retry is null && rewardVideoAd is not null && IsActiveAndEnabled) retry = StartCoroutine(RetryLoad(nextRetrySeconds));
+        ScheduleRetry();
+    }
+
+    /// <summary>A failed load or show leaves no video; one is asked for again later rather than never.</summary>
+    void ScheduleRetry()
+    {
+        if (retry is not null || rewardVideoAd is null || !IsActiveAndEnabled) return;
+        retry = StartCoroutine(RetryLoad(nextRetrySeconds));
         nextRetrySeconds = MathF.Min(MaxRetrySeconds, nextRetrySeconds * 2f);
     }
 
@@ -185,6 +192,7 @@ public sealed class ADManager : Behaviour
     {
         AnalyticsManager.Instance?.Send("RewardedAdFailedShow", error.Message);
         Log.Error("[ADManager.RewardedAdFailedShow] " + error.Message);
+        ScheduleRetry();
     }
 
     void OnUserRewarded()

@@ -170,7 +170,7 @@ public sealed class HouseAdFilm : Behaviour
     static string CaptionAt(float s) => s switch
     {
         < 3.6f => "FLING THE GLOOP",
-        < 7.4f => "STICK AND BUILD YOUR COMBO",
+        < 7.4f => "STICK FOR A COMBO",
         < ClimbEnds => "OUTRUN THE RED WALL",
         _ => "",
     };

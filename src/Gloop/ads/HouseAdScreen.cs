@@ -13,7 +13,7 @@ using Engine.UI;
 public sealed class HouseAdScreen : Behaviour, IAdPresenter
 {
     /// <summary>How long a warning about leaving without the reward stays before close asks again.</summary>
-    public const float WarningSeconds = 3f;
+    public const float WarningSeconds = 4f;
 
     public GameObject? Root;
     public HouseAdFilm? Film;

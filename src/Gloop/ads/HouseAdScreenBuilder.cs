@@ -50,7 +50,7 @@ internal static class HouseAdScreenBuilder
         bottom.Pivot = new Vector2(0.5f, 0f);
         bottom.SizeDelta = new Vector2(0f, 170f);
         bottom.GameObject.GetComponent<Image>()!.RaycastTarget = false;
-        var hint = UiBuilder.Text(bottom, "", 42f, Palette.TextDim, TextAnchor.MiddleCenter, new Vector2(1000f, 90f), new Vector2(0f, 20f), "Hint");
+        var hint = UiBuilder.Text(bottom, "", 40f, Palette.TextDim, TextAnchor.MiddleCenter, new Vector2(1000f, 130f), new Vector2(0f, 14f), "Hint");
         var track = UiBuilder.Image(bottom, Color.White.WithAlpha(0.15f), new Vector2(1080f, 12f), new Vector2(0f, -79f), name: "ProgressTrack");
         track.RaycastTarget = false;
         var progress = UiBuilder.FilledImage(track, Palette.Gold, new Vector2(1080f, 12f), 0f, name: "Progress");

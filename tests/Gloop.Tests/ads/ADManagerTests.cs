@@ -152,7 +152,7 @@ public class ADManagerTests : GameTest
     }
 
     [Fact]
-    public void A_failed_show_sends_the_message_never_calls_back_and_later_requests_are_ignored()
+    public void A_failed_show_sends_the_message_never_calls_back_ignores_later_requests_and_loads_again_later()
     {
         var ad = Ready();
         var called = 0;
@@ -166,6 +166,8 @@ public class ADManagerTests : GameTest
         Assert.Equal(1, ad.Shows);
         Assert.Equal(loads, ad.Loads);
         Assert.Equal(0, called);
+        Host.StepFrames(60 * 11);
+        Assert.Equal(loads + 1, ad.Loads);
     }
 
     [Fact]
