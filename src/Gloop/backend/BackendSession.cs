@@ -123,6 +123,8 @@ public sealed class BackendSession : IDisposable
             {
                 // Requests now fail as unavailable and the queue's retry rules apply; the game plays on.
                 Log.Error("[BackendSession] The embedded backend could not start: " + e.Message);
+                if (e is SqliteException damage && SqliteRecovery.IsDamage(damage) || damageFound)
+                    Volatile.Write(ref playerNotice, UnrepairedNotice);
                 return null;
             }
             finally
@@ -139,6 +141,7 @@ public sealed class BackendSession : IDisposable
     public string? PlayerNotice => Volatile.Read(ref playerNotice);
 
     string? playerNotice;
+    bool damageFound; // only the start-up task touches it
 
     /// <summary>What the player is told when the embedded database was damaged and rebuilt.</summary>
     public const string RecoveredNotice = "Your save on this computer was damaged. We rebuilt it from what could still be read and kept the damaged file.";
@@ -146,10 +149,14 @@ public sealed class BackendSession : IDisposable
     /// <summary>The same when nothing in the damaged file could be read.</summary>
     public const string UnrecoverableNotice = "Your save on this computer was damaged and could not be read. The damaged file is kept, and the progress this device still holds is restored.";
 
+    /// <summary>The same when the damaged file could not be set aside or rebuilt; the game plays on without its backend.</summary>
+    public const string UnrepairedNotice = "Your save on this computer is damaged and could not be repaired. The game plays on and keeps your progress on this device.";
+
     void RecoverIfDamaged(string databasePath, string? found)
     {
         if (found is null) return;
         Log.Error("[BackendSession] The embedded backend's database is damaged: " + found);
+        damageFound = true;
         var report = SqliteRecovery.Recover(databasePath);
         Log.Warning("[BackendSession] The damaged database was moved to " + report.DamagedCopyPath + " and a new one built from what could be read: "
             + report + (report.Complete ? "." : "; some of it could not be read."));

@@ -118,6 +118,25 @@ public sealed class DamagedDatabaseTests : LiveGameTest
     }
 
     [Fact]
+    public void A_rebuild_that_fails_keeps_the_damaged_file_aside_and_tells_the_player_the_game_plays_on()
+    {
+        FirstStart(inkCoins: 321);
+        Flip(0, 16);
+        var damaged = File.ReadAllBytes(DatabasePath);
+        // Where the rebuilt file would be made, something that is no file stands in the way.
+        Directory.CreateDirectory(DatabasePath + ".recovering");
+
+        using var game = new Game(BackendMode.Embedded(dataDir));
+        Assert.False(game.LogIn());
+
+        Assert.Equal(BackendSession.UnrepairedNotice, game.Session.PlayerNotice);
+        Assert.Equal(321, game.Account._Data.PlayerTotalInkCoin); // from the device's copy
+        var aside = Assert.Single(Directory.GetFiles(dataDir, BackendSession.DatabaseFileName + ".damaged-*"));
+        Assert.Equal(damaged, File.ReadAllBytes(aside));
+        Assert.Contains(Lines(LogLevel.Error), l => l.StartsWith("[BackendSession] The embedded backend could not start: ", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_healthy_start_tells_the_player_nothing()
     {
         FirstStart(inkCoins: 5);
