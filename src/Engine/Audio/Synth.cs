@@ -8,25 +8,17 @@ namespace Engine.Audio;
 /// clip is mono, exactly as long as asked (to the nearest sample), and limited to [-1, 1]; the same
 /// arguments always give the same samples.
 /// </summary>
-public static partial class Synth
+public static class Synth
 {
+    /// <summary>Samples per second of every clip made here, the rate the mixer plays at.</summary>
     public const int DefaultSampleRate = 44100;
-
-    static int sampleRate = DefaultSampleRate;
-
-    /// <summary>Samples per second of the clips made from now on (lower rates make smaller clips, with duller highs).</summary>
-    public static int SampleRate
-    {
-        get => sampleRate;
-        set => sampleRate = value is >= 8000 and <= 192000 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "Sample rates run from 8000 to 192000.");
-    }
 
     /// <summary>One note of <paramref name="frequency"/> Hz lasting <paramref name="duration"/> seconds (a sine pluck by default).</summary>
     public static AudioClip Tone(string name, float frequency, float duration, Voice? voice = null)
     {
         CheckFrequency(frequency);
         var v = voice ?? new Voice();
-        var rate = sampleRate;
+        const int rate = DefaultSampleRate;
         var buffer = Buffer(duration, rate);
         NoteRenderer.Add(buffer, v, frequency, duration, v.Volume, rate, v.NoiseSeed);
         return Finish(name, buffer, rate);
@@ -36,7 +28,7 @@ public static partial class Synth
     public static AudioClip Noise(string name, float duration, Voice? voice = null)
     {
         var v = (voice ?? new Voice { Envelope = Envelope.Percussive }) with { Wave = Waveform.Noise };
-        var rate = sampleRate;
+        const int rate = DefaultSampleRate;
         var buffer = Buffer(duration, rate);
         NoteRenderer.Add(buffer, v, 0f, duration, v.Volume, rate, v.NoiseSeed);
         return Finish(name, buffer, rate);
@@ -47,7 +39,7 @@ public static partial class Synth
     {
         ArgumentNullException.ThrowIfNull(frequencies);
         var v = voice ?? new Voice { Envelope = Envelope.Pad };
-        var rate = sampleRate;
+        const int rate = DefaultSampleRate;
         var buffer = Buffer(duration, rate);
         var share = frequencies.Length == 0 ? 0f : v.Volume / MathF.Sqrt(frequencies.Length);
         for (var i = 0; i < frequencies.Length; i++)
@@ -102,7 +94,7 @@ public static partial class Synth
 
     public static AudioClip Sequence(string name, float beatsPerMinute, float beats, IReadOnlyList<Track> tracks)
     {
-        var rate = sampleRate;
+        const int rate = DefaultSampleRate;
         ArgumentNullException.ThrowIfNull(tracks);
         if (!(beatsPerMinute > 0f) || float.IsInfinity(beatsPerMinute)) throw new ArgumentOutOfRangeException(nameof(beatsPerMinute), beatsPerMinute, "The tempo must be a positive number.");
         if (!(beats > 0f) || float.IsInfinity(beats)) throw new ArgumentOutOfRangeException(nameof(beats), beats, "A loop must last some beats.");
@@ -178,7 +170,7 @@ public static partial class Synth
     static int CommonRate(AudioClip[] clips)
     {
         ArgumentNullException.ThrowIfNull(clips);
-        if (clips.Length == 0) return sampleRate;
+        if (clips.Length == 0) return DefaultSampleRate;
         foreach (var c in clips)
         {
             if (c.Channels != 1) throw new ArgumentException($"'{c.Name}' is stereo; only mono clips can be combined.", nameof(clips));
