@@ -5,6 +5,31 @@ namespace Backend.Tests;
 /// <summary>Two instances of the service on one PostgreSQL database, as behind a load balancer.</summary>
 public sealed class MultiInstanceTests
 {
+    [Theory]
+    [InlineData(true, HttpStatusCode.OK)]
+    [InlineData(false, HttpStatusCode.TooManyRequests)]
+    public async Task Behind_a_trusted_proxy_per_address_limits_count_the_forwarded_client(bool trusted, HttpStatusCode second)
+    {
+        await using var backend = await TestBackend.StartAsync(new() { MaxAccountsPerAddress = 1 },
+            configure: o => o.TrustedProxies = trusted ? [IPAddress.Loopback] : []);
+
+        var answers = new List<HttpStatusCode>();
+        foreach (var (device, client) in new[] { ("device-1", "203.0.113.1"), ("device-2", "203.0.113.2") })
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Post, "client/login/device")
+            {
+                Content = new StringContent($$"""{"DeviceId":"{{device}}","CreateAccount":true}""", System.Text.Encoding.UTF8, "application/json"),
+            };
+            request.Headers.Add("X-Title-Id", TestBackend.TitleId);
+            request.Headers.Add("X-Forwarded-For", client);
+            using var answer = await backend.Http.SendAsync(request);
+            answers.Add(answer.StatusCode);
+        }
+
+        // Trusted, the two clients are two addresses; untrusted, the header is ignored and both are this one.
+        Assert.Equal([HttpStatusCode.OK, second], answers);
+    }
+
     [PostgresFact]
     public async Task Two_instances_serve_the_same_players()
     {

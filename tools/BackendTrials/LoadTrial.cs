@@ -23,8 +23,6 @@ internal static class LoadTrial
             using var http = NewClient();
             var players = new Players(http);
             var label = $"{store.Name}, {instances} instance{(instances == 1 ? "" : "s")}";
-            var rawBefore = await store.MeasureRawCommitRateAsync(TimeSpan.FromSeconds(5), Players.PlayerData(0, 0)).ConfigureAwait(false);
-            Console.Error.WriteLine($"{label}: raw commit rate {rawBefore:0} /s");
 
             // Within the default limits, but for accounts per address: every trial player comes from 127.0.0.1.
             await using (var services = await StartAsync(store, instances, ["--accounts-per-address-hour", "100000000"]).ConfigureAwait(false))
@@ -34,22 +32,20 @@ internal static class LoadTrial
                 Console.Error.WriteLine(rows[^1]);
             }
 
-            var unpaced = new List<(int Players, Outcome Outcome)>();
             await using (var services = await StartAsync(store, instances, LiftedLimits).ConfigureAwait(false))
             {
+                // The floor under any one client: a bare round trip that touches no store.
+                var floor = await RoundTripRateAsync(http, services.Addresses[0], TimeSpan.FromSeconds(3)).ConfigureAwait(false);
+                rows.Add(string.Create(CultureInfo.InvariantCulture, $"| {label} | 1 client, GET /health (no store) | | | {floor:0} | | | | | | |"));
+                Console.Error.WriteLine(rows[^1]);
                 foreach (var count in unpacedPlayers)
                 {
-                    unpaced.Add((count, await UnpacedAsync(players, services.Addresses, count, unpacedDuration).ConfigureAwait(false)));
+                    // The raw rate right before each run, as the machine's disk is now, not a minute ago.
+                    var raw = await store.MeasureRawCommitRateAsync(TimeSpan.FromSeconds(3), Players.PlayerData(0, 0)).ConfigureAwait(false);
+                    var outcome = await UnpacedAsync(players, services.Addresses, count, unpacedDuration).ConfigureAwait(false);
+                    rows.Add(Row(label, $"{count} unpaced", outcome, raw));
+                    Console.Error.WriteLine(rows[^1]);
                 }
-            }
-
-            var rawAfter = await store.MeasureRawCommitRateAsync(TimeSpan.FromSeconds(5), Players.PlayerData(0, 0)).ConfigureAwait(false);
-            var raw = (rawBefore + rawAfter) / 2;
-            Console.Error.WriteLine($"{label}: raw commit rate after {rawAfter:0} /s");
-            foreach (var (count, outcome) in unpaced)
-            {
-                rows.Add(Row(label, $"{count} unpaced", outcome, raw));
-                Console.Error.WriteLine(rows[^1]);
             }
         }
         finally
@@ -69,6 +65,21 @@ internal static class LoadTrial
         var c = CultureInfo.InvariantCulture;
         return string.Create(c,
             $"| {label} | {load} | {o.Saves} | {o.Refused} | {o.Rate:0} | {(raw is null ? "" : raw.Value.ToString("0", c))} | {(raw is null ? "" : (o.Rate / raw.Value).ToString("0.00", c))} | {o.Percentile(0.50):0.0} | {o.Percentile(0.99):0.0} | {o.Max:0.0} | {o.FewestPerPlayer} / {o.MostPerPlayer} |");
+    }
+
+    private static async Task<double> RoundTripRateAsync(HttpClient http, Uri service, TimeSpan duration)
+    {
+        var health = new Uri(service, "health");
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var count = 0;
+        while (clock.Elapsed < duration)
+        {
+            using var answer = await http.GetAsync(health).ConfigureAwait(false);
+            await answer.Content.ReadAsStringAsync().ConfigureAwait(false);
+            count++;
+        }
+
+        return count / clock.Elapsed.TotalSeconds;
     }
 
     private static async Task<Outcome> PacedAsync(Players players, IReadOnlyList<Uri> services, int count, TimeSpan duration)

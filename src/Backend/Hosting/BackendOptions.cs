@@ -46,6 +46,13 @@ public sealed class BackendOptions
 
     public TimeProvider TimeProvider { get; set; } = TimeProvider.System;
 
+    /// <summary>
+    /// Load balancers or proxies in front of the service. A request from one of them is counted under
+    /// the client address it names in <c>X-Forwarded-For</c> (its last entry); from anyone else that
+    /// header is ignored, so a client cannot pick the address its limits count under.
+    /// </summary>
+    public IReadOnlyList<System.Net.IPAddress> TrustedProxies { get; set; } = [];
+
     /// <summary>How often expired sessions are deleted.</summary>
     public TimeSpan SessionPruneInterval { get; set; } = TimeSpan.FromMinutes(10);
 

@@ -14,7 +14,7 @@ internal static class CatalogCommands
         {
             var catalog = CatalogFile.Parse(OperatorContext.ReadFile(result.GetRequiredValue(file)), out var problems)
                 ?? throw new OperatorException("Not stored; the catalog file is not valid:\n  " + string.Join("\n  ", problems));
-            await using var store = OperatorContext.OpenExisting(result.GetRequiredValue(db));
+            await using var store = await OperatorContext.OpenExistingAsync(result.GetValue(db)).ConfigureAwait(false);
             await store.SetCatalogAsync(catalog.CatalogVersion, catalog.Items, time.GetUtcNow()).ConfigureAwait(false);
             Console.WriteLine($"Stored catalog \"{catalog.CatalogVersion}\" with {catalog.Items.Count} items.");
         });

@@ -15,7 +15,7 @@ internal static class EventCommands
         {
             var sinceText = result.GetValue(since);
             DateTimeOffset? from = sinceText is null ? null : OperatorContext.ParseTime(sinceText, "--since");
-            await using var store = OperatorContext.OpenExisting(result.GetRequiredValue(db));
+            await using var store = await OperatorContext.OpenExistingAsync(result.GetValue(db)).ConfigureAwait(false);
             var path = result.GetValue(output);
 
             // A file is written beside its target and moved in place, so a failed export leaves no half file.

@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.Globalization;
 using System.Text.Json;
 using Backend.Storage;
+using Backend.Storage.Postgres;
 using Backend.Storage.Sqlite;
 
 namespace Backend.Operator;
@@ -9,10 +10,10 @@ namespace Backend.Operator;
 /// <summary>What the operator commands share: the database option, opening an existing store, output.</summary>
 internal static class OperatorContext
 {
-    public static Option<string> DatabaseOption() => new("--db")
+    public static Option<string?> DatabaseOption() => new("--db")
     {
-        Description = "The service's SQLite database file.",
-        Required = true,
+        Description = "The service's SQLite database file. Without it, the PostgreSQL database named by the "
+                      + Hosting.PostgresSettings.EnvironmentVariable + " environment variable.",
     };
 
     public static Option<string> PlayerOption() => new("--player-id")
@@ -22,11 +23,23 @@ internal static class OperatorContext
     };
 
     /// <summary>
-    /// Opens a database that must already exist: a mistyped path must not quietly create a new,
-    /// empty one and report success.
+    /// Opens a database that must already exist: a mistyped path (or connection string) must not
+    /// quietly create a new, empty one and report success.
     /// </summary>
-    public static IBackendStore OpenExisting(string path)
+    /// <param name="path">The SQLite file; null for the PostgreSQL database of the environment.</param>
+    public static async Task<IBackendStore> OpenExistingAsync(string? path)
     {
+        if (path is null)
+        {
+            if (Environment.GetEnvironmentVariable(Hosting.PostgresSettings.EnvironmentVariable) is not { Length: > 0 } connection)
+            {
+                throw new OperatorException(
+                    $"--db names the SQLite database; for PostgreSQL set {Hosting.PostgresSettings.EnvironmentVariable} to its connection string.");
+            }
+
+            return await PostgresBackendStore.OpenAsync(connection, createIfMissing: false).ConfigureAwait(false);
+        }
+
         if (!File.Exists(path))
         {
             throw new OperatorException($"No database at {Path.GetFullPath(path)}. Start the service once with --db to create it.");

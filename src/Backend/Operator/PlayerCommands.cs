@@ -25,7 +25,7 @@ internal static class PlayerCommands
         var command = new Command("list", "Print every player as one JSON line.") { db };
         command.SetAction(async result =>
         {
-            await using var store = OperatorContext.OpenExisting(result.GetRequiredValue(db));
+            await using var store = await OperatorContext.OpenExistingAsync(result.GetValue(db)).ConfigureAwait(false);
             foreach (var account in await store.ListPlayersAsync().ConfigureAwait(false))
             {
                 Console.Out.WriteLine(OperatorContext.JsonText(indented: false, writer => WriteAccount(writer, account, end: true)));
@@ -42,7 +42,7 @@ internal static class PlayerCommands
         var command = new Command("show", "Print a player's account, user data and inventory as JSON.") { db, id, key };
         command.SetAction(async result =>
         {
-            await using var store = OperatorContext.OpenExisting(result.GetRequiredValue(db));
+            await using var store = await OperatorContext.OpenExistingAsync(result.GetValue(db)).ConfigureAwait(false);
             var account = await OperatorContext.RequirePlayerAsync(store, result.GetRequiredValue(id)).ConfigureAwait(false);
             var onlyKey = result.GetValue(key);
             if (onlyKey is not null)
@@ -105,7 +105,7 @@ internal static class PlayerCommands
                 throw new OperatorException("--uses must be 1 or more.");
             }
 
-            await using var store = OperatorContext.OpenExisting(result.GetRequiredValue(db));
+            await using var store = await OperatorContext.OpenExistingAsync(result.GetValue(db)).ConfigureAwait(false);
             var account = await OperatorContext.RequirePlayerAsync(store, result.GetRequiredValue(id)).ConfigureAwait(false);
             if (account.DeletedAt is not null)
             {
@@ -147,7 +147,7 @@ internal static class PlayerCommands
                 throw new OperatorException("--until lies in the past; use unban to lift a ban.");
             }
 
-            await using var store = OperatorContext.OpenExisting(result.GetRequiredValue(db));
+            await using var store = await OperatorContext.OpenExistingAsync(result.GetValue(db)).ConfigureAwait(false);
             var account = await OperatorContext.RequirePlayerAsync(store, result.GetRequiredValue(id)).ConfigureAwait(false);
             await store.SetBannedUntilAsync(account.PlayerId, end).ConfigureAwait(false);
             Console.WriteLine($"Player {account.PlayerId} is banned until {OperatorContext.Time(end)}.");
@@ -162,7 +162,7 @@ internal static class PlayerCommands
         var command = new Command("unban", "Lift a player's ban.") { db, id };
         command.SetAction(async result =>
         {
-            await using var store = OperatorContext.OpenExisting(result.GetRequiredValue(db));
+            await using var store = await OperatorContext.OpenExistingAsync(result.GetValue(db)).ConfigureAwait(false);
             var account = await OperatorContext.RequirePlayerAsync(store, result.GetRequiredValue(id)).ConfigureAwait(false);
             await store.SetBannedUntilAsync(account.PlayerId, null).ConfigureAwait(false);
             Console.WriteLine($"Player {account.PlayerId} is not banned.");
@@ -177,7 +177,7 @@ internal static class PlayerCommands
         var command = new Command("delete", "Mark a player deleted: its logins are refused and its sessions end; its data is kept.") { db, id };
         command.SetAction(async result =>
         {
-            await using var store = OperatorContext.OpenExisting(result.GetRequiredValue(db));
+            await using var store = await OperatorContext.OpenExistingAsync(result.GetValue(db)).ConfigureAwait(false);
             var account = await OperatorContext.RequirePlayerAsync(store, result.GetRequiredValue(id)).ConfigureAwait(false);
             await store.MarkPlayerDeletedAsync(account.PlayerId, time.GetUtcNow()).ConfigureAwait(false);
             Console.WriteLine($"Player {account.PlayerId} is deleted.");

@@ -29,6 +29,12 @@ internal static class ServeCommand
         };
         store.AcceptOnlyFromAmong("sqlite", "postgres");
         var db = new Option<string?>("--db") { Description = "SQLite database file; created with its schema and content on first start." };
+        var proxies = new Option<string[]>("--trusted-proxy")
+        {
+            Description = "Address of a load balancer or proxy in front of the service (repeat for several); per-address limits then count "
+                          + "its requests under the client address it forwards in X-Forwarded-For.",
+            AllowMultipleArgumentsPerToken = false,
+        };
         var pgFile = new Option<string?>("--postgres-connection-file")
         {
             Description = "File holding the PostgreSQL connection string (kept off the command line, where others can read it).",
@@ -62,7 +68,7 @@ internal static class ServeCommand
 
         foreach (var option in new Option[]
                  {
-                     urls, store, db, pgFile, titleId, content, maxBody, maxValue, maxKeys, updates, window, rate, session, sessions, playerKeys, playerBytes,
+                     urls, store, db, pgFile, proxies, titleId, content, maxBody, maxValue, maxKeys, updates, window, rate, session, sessions, playerKeys, playerBytes,
                      eventBytes, eventsPerDay, accounts, badTickets, certificatePath, certificateKey,
                  })
         {
@@ -96,6 +102,7 @@ internal static class ServeCommand
                 Store = kind == "sqlite" ? StoreKind.Sqlite : StoreKind.Postgres,
                 DatabasePath = path,
                 PostgresConnectionString = connection,
+                TrustedProxies = (result.GetValue(proxies) ?? []).Select(ParseProxy).ToList(),
                 Url = result.GetRequiredValue(urls),
                 TitleId = result.GetRequiredValue(titleId),
                 ContentDirectory = result.GetValue(content),
@@ -158,4 +165,9 @@ internal static class ServeCommand
         Description = description + $" Default {defaultValue}.",
         DefaultValueFactory = _ => defaultValue,
     };
+
+    private static System.Net.IPAddress ParseProxy(string text) =>
+        System.Net.IPAddress.TryParse(text, out var address)
+            ? address
+            : throw new OperatorException($"--trusted-proxy: \"{text}\" is not an IP address.");
 }

@@ -29,7 +29,7 @@ internal static class TitleDataCommands
                 throw new OperatorException($"Not stored; the file is not a valid \"{keyName}\":\n  " + string.Join("\n  ", problems));
             }
 
-            await using var store = OperatorContext.OpenExisting(result.GetRequiredValue(db));
+            await using var store = await OperatorContext.OpenExistingAsync(result.GetValue(db)).ConfigureAwait(false);
             await store.SetTitleDataAsync(keyName, text, time.GetUtcNow()).ConfigureAwait(false);
             Console.WriteLine($"Stored title data \"{keyName}\" ({text.Length} characters).");
         });
@@ -44,7 +44,7 @@ internal static class TitleDataCommands
         command.SetAction(async result =>
         {
             var keyName = result.GetRequiredValue(key);
-            await using var store = OperatorContext.OpenExisting(result.GetRequiredValue(db));
+            await using var store = await OperatorContext.OpenExistingAsync(result.GetValue(db)).ConfigureAwait(false);
             var values = await store.GetTitleDataAsync([keyName]).ConfigureAwait(false);
             if (!values.TryGetValue(keyName, out var value))
             {

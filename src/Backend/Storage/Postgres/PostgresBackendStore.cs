@@ -27,7 +27,12 @@ public sealed class PostgresBackendStore : IBackendStore
     public StoreCondition Condition => (StoreCondition)Volatile.Read(ref _condition);
 
     /// <summary>Connects, and creates or migrates the schema in the connection's search path.</summary>
-    public static async Task<PostgresBackendStore> OpenAsync(string connectionString, CancellationToken ct = default)
+    /// <param name="createIfMissing">false for the operator's commands: a database without the schema is refused, not filled.</param>
+    public static async Task<PostgresBackendStore> OpenAsync(string connectionString, CancellationToken ct = default) =>
+        await OpenAsync(connectionString, createIfMissing: true, ct).ConfigureAwait(false);
+
+    /// <inheritdoc cref="OpenAsync(string, CancellationToken)"/>
+    public static async Task<PostgresBackendStore> OpenAsync(string connectionString, bool createIfMissing, CancellationToken ct = default)
     {
         NpgsqlConnectionStringBuilder builder;
         try
@@ -43,10 +48,16 @@ public sealed class PostgresBackendStore : IBackendStore
         // Never echo the password back, in errors or in the connection's own ConnectionString.
         builder.PersistSecurityInfo = false;
         builder.IncludeErrorDetail = false;
+
+        // The same few statements run all day: let Npgsql prepare them once per connection.
+        if (builder.MaxAutoPrepare == 0)
+        {
+            builder.MaxAutoPrepare = 64;
+        }
         var source = NpgsqlDataSource.Create(builder);
         try
         {
-            await PostgresSchema.MigrateAsync(source, ct).ConfigureAwait(false);
+            await PostgresSchema.MigrateAsync(source, createIfMissing, ct).ConfigureAwait(false);
         }
         catch (Exception ex) when (ex is NpgsqlException or TimeoutException)
         {
@@ -308,30 +319,39 @@ public sealed class PostgresBackendStore : IBackendStore
         string playerId, IReadOnlyDictionary<string, string?> changes, DateTimeOffset now, UserDataQuota quota, CancellationToken ct = default) =>
         WriteAsync(async (c, tx, ct) =>
         {
-            // The player's row is the lock that makes the quota hold across instances: two updates of
-            // one player take turns, each seeing what the other kept.
-            await LockPlayerAsync(c, tx, playerId, ct).ConfigureAwait(false);
-            var before = await UserDataUsageAsync(c, tx, playerId, ct).ConfigureAwait(false);
+            // One round trip for the whole update. The player's row is the lock that makes the quota
+            // hold across instances: two updates of one player take turns, each seeing what the other kept.
+            await using var batch = new NpgsqlBatch(c, tx);
+            batch.BatchCommands.Add(BatchCommand("SELECT 1 FROM players WHERE player_id = $1 FOR NO KEY UPDATE;", Text(null, playerId)));
+            batch.BatchCommands.Add(BatchCommand(UsageSql, Text(null, playerId)));
             foreach (var (key, value) in changes.OrderBy(pair => pair.Key, StringComparer.Ordinal))
             {
-                if (value is null)
-                {
-                    await ExecuteAsync(c, tx, "DELETE FROM user_data WHERE player_id = @id AND key = @key;", ct,
-                        Text("id", playerId), Text("key", key)).ConfigureAwait(false);
-                }
-                else
-                {
-                    await ExecuteAsync(c, tx,
+                batch.BatchCommands.Add(value is null
+                    ? BatchCommand("DELETE FROM user_data WHERE player_id = $1 AND key = $2;", Text(null, playerId), Text(null, key))
+                    : BatchCommand(
                         """
-                        INSERT INTO user_data (player_id, key, value, updated_at) VALUES (@id, @key, @value, @now)
+                        INSERT INTO user_data (player_id, key, value, updated_at) VALUES ($1, $2, $3, $4)
                         ON CONFLICT (player_id, key) DO UPDATE SET value = excluded.value, updated_at = excluded.updated_at;
                         """,
-                        ct, Text("id", playerId), Text("key", key), Text("value", value), Big("now", Ms(now))).ConfigureAwait(false);
+                        Text(null, playerId), Text(null, key), Text(null, value), Big(null, Ms(now))));
+            }
+
+            batch.BatchCommands.Add(BatchCommand(UsageSql, Text(null, playerId)));
+            (long Keys, long Bytes) before = default, after = default;
+            await using (var r = await batch.ExecuteReaderAsync(ct).ConfigureAwait(false))
+            {
+                await r.NextResultAsync(ct).ConfigureAwait(false); // past the lock
+                before = await ReadUsageAsync(r, ct).ConfigureAwait(false);
+                while (await r.NextResultAsync(ct).ConfigureAwait(false))
+                {
+                    if (r.FieldCount == 2)
+                    {
+                        after = await ReadUsageAsync(r, ct).ConfigureAwait(false);
+                    }
                 }
             }
 
             // Over the quota only counts when the update grows what is kept (see the SQLite store).
-            var after = await UserDataUsageAsync(c, tx, playerId, ct).ConfigureAwait(false);
             if (after.Keys > quota.MaxKeys && after.Keys > before.Keys)
             {
                 return UserDataUpdateStatus.TooManyKeys;
@@ -339,6 +359,22 @@ public sealed class PostgresBackendStore : IBackendStore
 
             return after.Bytes > quota.MaxBytes && after.Bytes > before.Bytes ? UserDataUpdateStatus.TooManyBytes : UserDataUpdateStatus.Updated;
         }, ct, rollBackUnless: status => status == UserDataUpdateStatus.Updated);
+
+    private const string UsageSql =
+        "SELECT COUNT(*), COALESCE(SUM(octet_length(key) + octet_length(value)), 0)::bigint FROM user_data WHERE player_id = $1;";
+
+    private static async Task<(long Keys, long Bytes)> ReadUsageAsync(NpgsqlDataReader r, CancellationToken ct)
+    {
+        await r.ReadAsync(ct).ConfigureAwait(false);
+        return (r.GetInt64(0), r.GetInt64(1));
+    }
+
+    private static NpgsqlBatchCommand BatchCommand(string sql, params NpgsqlParameter[] parameters)
+    {
+        var command = new NpgsqlBatchCommand(sql);
+        command.Parameters.AddRange(parameters);
+        return command;
+    }
 
     // ---- title data ----
 
@@ -573,16 +609,6 @@ public sealed class PostgresBackendStore : IBackendStore
     private static Task LockPlayerAsync(NpgsqlConnection c, NpgsqlTransaction tx, string playerId, CancellationToken ct) =>
         ExecuteAsync(c, tx, "SELECT 1 FROM players WHERE player_id = @id FOR NO KEY UPDATE;", ct, Text("id", playerId));
 
-    private static async Task<(long Keys, long Bytes)> UserDataUsageAsync(NpgsqlConnection c, NpgsqlTransaction tx, string playerId, CancellationToken ct)
-    {
-        await using var cmd = Command(c, tx,
-            "SELECT COUNT(*), COALESCE(SUM(octet_length(key) + octet_length(value)), 0)::bigint FROM user_data WHERE player_id = @id;",
-            Text("id", playerId));
-        await using var r = await cmd.ExecuteReaderAsync(ct).ConfigureAwait(false);
-        await r.ReadAsync(ct).ConfigureAwait(false);
-        return (r.GetInt64(0), r.GetInt64(1));
-    }
-
     private const string PlayerSelect =
         "SELECT player_id, entity_id, created_at, last_login_at, banned_until, deleted_at, device_model, operating_system FROM players";
 
@@ -659,11 +685,14 @@ public sealed class PostgresBackendStore : IBackendStore
         return await cmd.ExecuteNonQueryAsync(ct).ConfigureAwait(false);
     }
 
-    private static NpgsqlParameter Text(string name, string? value) => new(name, NpgsqlDbType.Text) { Value = (object?)value ?? DBNull.Value };
+    /// <param name="name">The parameter's name; null for a positional one ($1, $2, ...).</param>
+    private static NpgsqlParameter Text(string? name, string? value) =>
+        new() { ParameterName = name ?? "", NpgsqlDbType = NpgsqlDbType.Text, Value = (object?)value ?? DBNull.Value };
 
     private static NpgsqlParameter TextArray(string name, string[] values) => new(name, NpgsqlDbType.Array | NpgsqlDbType.Text) { Value = values };
 
-    private static NpgsqlParameter Big(string name, long? value) => new(name, NpgsqlDbType.Bigint) { Value = (object?)value ?? DBNull.Value };
+    private static NpgsqlParameter Big(string? name, long? value) =>
+        new() { ParameterName = name ?? "", NpgsqlDbType = NpgsqlDbType.Bigint, Value = (object?)value ?? DBNull.Value };
 
     private static NpgsqlParameter Int(string name, int? value) => new(name, NpgsqlDbType.Integer) { Value = (object?)value ?? DBNull.Value };
 

@@ -97,10 +97,16 @@ internal static class PostgresSchema
     public static int LatestVersion => Migrations.Length;
 
     /// <summary>Refuses a database of a newer schema before changing anything, then applies the missing migrations.</summary>
-    public static async Task MigrateAsync(NpgsqlDataSource source, CancellationToken ct)
+    public static async Task MigrateAsync(NpgsqlDataSource source, bool createIfMissing, CancellationToken ct)
     {
         await using var connection = await source.OpenConnectionAsync(ct).ConfigureAwait(false);
-        RefuseNewer(await ReadVersionAsync(connection, null, ct).ConfigureAwait(false));
+        var found = await ReadVersionAsync(connection, null, ct).ConfigureAwait(false);
+        RefuseNewer(found);
+        if (found == 0 && !createIfMissing)
+        {
+            throw new InvalidOperationException(
+                $"No Gloop database in \"{connection.Database}\" on {connection.Host}:{connection.Port}; start the service once with --store postgres to create it.");
+        }
 
         await using var tx = await connection.BeginTransactionAsync(ct).ConfigureAwait(false);
         await using (var lockCmd = new NpgsqlCommand("SELECT pg_advisory_xact_lock(@lock);", connection, tx))
