@@ -5,10 +5,12 @@ namespace Backend.Tests;
 /// <summary>What one player may keep and send: caps answered with their codes, and nothing stored past them.</summary>
 public sealed class QuotaTests
 {
-    [Fact]
-    public async Task A_player_keeps_at_most_its_number_of_keys()
+    [Theory]
+    [InlineData(TestStore.Sqlite)]
+    [PostgresData]
+    public async Task A_player_keeps_at_most_its_number_of_keys(string store)
     {
-        await using var backend = await TestBackend.StartAsync(new() { MaxKeysPerPlayer = 3 });
+        await using var backend = await TestBackend.StartAsync(new() { MaxKeysPerPlayer = 3 }, store: store);
         var login = await backend.LoginAsync("device-1");
         Assert.Equal(HttpStatusCode.OK, (await backend.UpdateUserDataAsync(login.Ticket, """{"a":"1","b":"2","c":"3"}""")).Status);
 
@@ -25,11 +27,13 @@ public sealed class QuotaTests
         Assert.Equal(HttpStatusCode.OK, (await backend.UpdateUserDataAsync(other.Ticket, """{"x":"1","y":"2","z":"3"}""")).Status);
     }
 
-    [Fact]
-    public async Task A_player_keeps_at_most_its_bytes_of_user_data()
+    [Theory]
+    [InlineData(TestStore.Sqlite)]
+    [PostgresData]
+    public async Task A_player_keeps_at_most_its_bytes_of_user_data(string store)
     {
         // Keys count too: "a" + 40 bytes, twice, is 82 of 100.
-        await using var backend = await TestBackend.StartAsync(new() { MaxUserDataBytesPerPlayer = 100 });
+        await using var backend = await TestBackend.StartAsync(new() { MaxUserDataBytesPerPlayer = 100 }, store: store);
         var login = await backend.LoginAsync("device-1");
         var forty = new string('x', 40);
         Assert.Equal(HttpStatusCode.OK, (await backend.UpdateUserDataAsync(login.Ticket, $$"""{"a":"{{forty}}","b":"{{forty}}"}""")).Status);
@@ -57,10 +61,12 @@ public sealed class QuotaTests
         (await tight.UpdateUserDataAsync(login.Ticket, """{"New":"1"}""")).AssertError(2013, HttpStatusCode.Conflict);
     }
 
-    [Fact]
-    public async Task A_player_writes_at_most_its_events_a_day()
+    [Theory]
+    [InlineData(TestStore.Sqlite)]
+    [PostgresData]
+    public async Task A_player_writes_at_most_its_events_a_day(string store)
     {
-        await using var backend = await TestBackend.StartAsync(new() { MaxEventsPerDay = 3 });
+        await using var backend = await TestBackend.StartAsync(new() { MaxEventsPerDay = 3 }, store: store);
         var login = await backend.LoginAsync("device-1");
         for (var i = 0; i < 3; i++)
         {
@@ -82,10 +88,12 @@ public sealed class QuotaTests
         Assert.Equal(HttpStatusCode.OK, (await backend.WriteEventAsync(login.Ticket, "FlingData", """{"data":"a new day"}""")).Status);
     }
 
-    [Fact]
-    public async Task An_event_body_over_its_limit_is_refused()
+    [Theory]
+    [InlineData(TestStore.Sqlite)]
+    [PostgresData]
+    public async Task An_event_body_over_its_limit_is_refused(string store)
     {
-        await using var backend = await TestBackend.StartAsync(new() { MaxEventBodyBytes = 64 });
+        await using var backend = await TestBackend.StartAsync(new() { MaxEventBodyBytes = 64 }, store: store);
         var login = await backend.LoginAsync("device-1");
         Assert.Equal(HttpStatusCode.OK, (await backend.WriteEventAsync(login.Ticket, "RunStart", $$"""{"data":"{{new string('x', 53)}}"}""")).Status);
         (await backend.WriteEventAsync(login.Ticket, "RunStart", $$"""{"data":"{{new string('x', 54)}}"}""")).AssertError(2016, HttpStatusCode.BadRequest);

@@ -8,10 +8,12 @@ namespace Backend.Tests;
 /// <summary>Logout, the cap on live sessions, pruning, and logins that are refused or limited leaving nothing behind.</summary>
 public sealed class SessionLifecycleTests
 {
-    [Fact]
-    public async Task Logout_ends_only_the_session_of_its_ticket()
+    [Theory]
+    [InlineData(TestStore.Sqlite)]
+    [PostgresData]
+    public async Task Logout_ends_only_the_session_of_its_ticket(string store)
     {
-        await using var backend = await TestBackend.StartAsync();
+        await using var backend = await TestBackend.StartAsync(store: store);
         var phone = await backend.LoginAsync("device-1");
         var again = await backend.LoginAsync("device-1");
 
@@ -24,10 +26,12 @@ public sealed class SessionLifecycleTests
         Assert.Equal(HttpStatusCode.OK, (await backend.GetUserDataAsync(again.Ticket)).Status);
     }
 
-    [Fact]
-    public async Task A_login_beyond_the_live_session_cap_ends_the_oldest()
+    [Theory]
+    [InlineData(TestStore.Sqlite)]
+    [PostgresData]
+    public async Task A_login_beyond_the_live_session_cap_ends_the_oldest(string store)
     {
-        await using var backend = await TestBackend.StartAsync(new() { MaxSessionsPerPlayer = 2 });
+        await using var backend = await TestBackend.StartAsync(new() { MaxSessionsPerPlayer = 2 }, store: store);
         var first = await backend.LoginAsync("device-1");
         backend.Clock.Advance(TimeSpan.FromSeconds(1));
         var second = await backend.LoginAsync("device-1");
@@ -44,10 +48,12 @@ public sealed class SessionLifecycleTests
         Assert.Equal(HttpStatusCode.OK, (await backend.GetUserDataAsync(second.Ticket)).Status);
     }
 
-    [Fact]
-    public async Task Expired_sessions_are_pruned_by_the_service()
+    [Theory]
+    [InlineData(TestStore.Sqlite)]
+    [PostgresData]
+    public async Task Expired_sessions_are_pruned_by_the_service(string store)
     {
-        await using var backend = await TestBackend.StartAsync(new() { SessionLifetime = TimeSpan.FromMinutes(10) });
+        await using var backend = await TestBackend.StartAsync(new() { SessionLifetime = TimeSpan.FromMinutes(10) }, store: store);
         await backend.LoginAsync("device-1");
         await backend.LoginAsync("device-2");
         backend.Clock.Advance(TimeSpan.FromMinutes(5));
@@ -93,10 +99,12 @@ public sealed class SessionLifecycleTests
         Assert.Null(await store.FindPlayerByDeviceAsync("device-b"));
     }
 
-    [Fact]
-    public async Task Accounts_created_from_one_address_are_limited_and_a_refused_one_is_not_created()
+    [Theory]
+    [InlineData(TestStore.Sqlite)]
+    [PostgresData]
+    public async Task Accounts_created_from_one_address_are_limited_and_a_refused_one_is_not_created(string store)
     {
-        await using var backend = await TestBackend.StartAsync(new() { MaxAccountsPerAddress = 2 });
+        await using var backend = await TestBackend.StartAsync(new() { MaxAccountsPerAddress = 2 }, store: store);
         await backend.LoginAsync("device-1");
         await backend.LoginAsync("device-2");
 

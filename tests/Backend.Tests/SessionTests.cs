@@ -34,10 +34,12 @@ public sealed class SessionTests
         answer.AssertError(2002, HttpStatusCode.Unauthorized);
     }
 
-    [Fact]
-    public async Task A_ticket_stops_working_when_it_expires()
+    [Theory]
+    [InlineData(TestStore.Sqlite)]
+    [PostgresData]
+    public async Task A_ticket_stops_working_when_it_expires(string store)
     {
-        await using var backend = await TestBackend.StartAsync(new() { SessionLifetime = TimeSpan.FromMinutes(10) });
+        await using var backend = await TestBackend.StartAsync(new() { SessionLifetime = TimeSpan.FromMinutes(10) }, store: store);
         var login = await backend.LoginAsync("device-1");
 
         backend.Clock.Advance(TimeSpan.FromMinutes(9));
@@ -50,10 +52,12 @@ public sealed class SessionTests
         Assert.Equal(HttpStatusCode.OK, (await backend.GetUserDataAsync(fresh.Ticket)).Status);
     }
 
-    [Fact]
-    public async Task A_player_reads_and_writes_only_its_own_data()
+    [Theory]
+    [InlineData(TestStore.Sqlite)]
+    [PostgresData]
+    public async Task A_player_reads_and_writes_only_its_own_data(string store)
     {
-        await using var backend = await TestBackend.StartAsync();
+        await using var backend = await TestBackend.StartAsync(store: store);
         var alice = await backend.LoginAsync("alice");
         var bob = await backend.LoginAsync("bob");
 

@@ -122,6 +122,11 @@ internal sealed class TestBackend : IAsyncDisposable
     /// <summary>One value straight from the database file, to see what a request left behind.</summary>
     public long Count(string sql)
     {
+        if (Store is PostgresTestStore postgres)
+        {
+            return Convert.ToInt64(postgres.ScalarAsync(sql).GetAwaiter().GetResult() ?? 0L, System.Globalization.CultureInfo.InvariantCulture);
+        }
+
         using var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={DatabasePath};Pooling=False");
         connection.Open();
         using var command = connection.CreateCommand();

@@ -31,7 +31,9 @@ internal static class KillTrial
                     .ConfigureAwait(false);
             }
 
+            // -1: nothing written yet, which is also what a read of a missing record gives.
             var highestAcknowledged = new long[writers];
+            Array.Fill(highestAcknowledged, -1);
             for (var trial = 1; trial <= trials; trial++)
             {
                 var service = await ServiceProcess.StartAsync(store, LiftedLimits).ConfigureAwait(false);

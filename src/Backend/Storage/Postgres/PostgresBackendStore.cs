@@ -49,11 +49,14 @@ public sealed class PostgresBackendStore : IBackendStore
         builder.PersistSecurityInfo = false;
         builder.IncludeErrorDetail = false;
 
-        // The same few statements run all day: let Npgsql prepare them once per connection.
+        // The same few statements run all day: let Npgsql prepare them once per connection. The
+        // store never changes a connection's session state, so a pooled one needs no reset either.
         if (builder.MaxAutoPrepare == 0)
         {
             builder.MaxAutoPrepare = 64;
         }
+
+        builder.NoResetOnClose = true;
         var source = NpgsqlDataSource.Create(builder);
         try
         {
