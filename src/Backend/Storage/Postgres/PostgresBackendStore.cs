@@ -21,6 +21,7 @@ public sealed class PostgresBackendStore : IBackendStore
     private readonly NpgsqlDataSource _source;
     private readonly HeldSessions _held = new();
     private int _condition;
+    private int _flushing;
 
     private PostgresBackendStore(NpgsqlDataSource source) => _source = source;
 
@@ -94,11 +95,6 @@ public sealed class PostgresBackendStore : IBackendStore
                     .ConfigureAwait(false);
                 if (outcome is not null)
                 {
-                    if (!_held.IsEmpty)
-                    {
-                        await FlushHeldSessionsAsync().ConfigureAwait(false);
-                    }
-
                     return outcome;
                 }
 
@@ -220,6 +216,7 @@ public sealed class PostgresBackendStore : IBackendStore
             Text("id", playerId)).ConfigureAwait(false);
     }
 
+    /// <summary>Writes the sessions held while the database was full; started by a commit that shows there is room.</summary>
     private async Task FlushHeldSessionsAsync()
     {
         var sessions = _held.Snapshot();
@@ -236,9 +233,13 @@ public sealed class PostgresBackendStore : IBackendStore
             }, CancellationToken.None).ConfigureAwait(false);
             _held.Release(sessions);
         }
-        catch (Exception ex) when (ex is StoreFullException or NpgsqlException)
+        catch (Exception ex) when (ex is StoreFullException or NpgsqlException or ObjectDisposedException)
         {
-            // Still no room: they stay held and the next login tries again.
+            // Still no room (or closing): they stay held, and the next good commit tries again.
+        }
+        finally
+        {
+            Volatile.Write(ref _flushing, 0);
         }
     }
 
@@ -643,6 +644,11 @@ public sealed class PostgresBackendStore : IBackendStore
             // is either wholly there or not, never cut off half-way through its answer.
             await tx.CommitAsync(CancellationToken.None).ConfigureAwait(false);
             Volatile.Write(ref _condition, (int)StoreCondition.Ok);
+            if (!_held.IsEmpty && Interlocked.Exchange(ref _flushing, 1) == 0)
+            {
+                _ = FlushHeldSessionsAsync();
+            }
+
             return result;
         }
         catch (PostgresException ex) when (ex.SqlState is DiskFull or OutOfMemory)
