@@ -49,3 +49,49 @@ public sealed class PostgresOperatorTests
         }
     }
 }
+
+/// <summary>The service's PostgreSQL setting: a server it cannot use stops the start, and the password never shows.</summary>
+[Collection(ConsoleCollection.Name)]
+public sealed class PostgresSettingTests
+{
+    [Fact]
+    public async Task A_server_that_cannot_be_used_stops_the_start_without_showing_the_password()
+    {
+        var before = Environment.GetEnvironmentVariable(PostgresSettings.EnvironmentVariable);
+        Environment.SetEnvironmentVariable(PostgresSettings.EnvironmentVariable,
+            "Host=127.0.0.1;Port=1;Username=gloop;Password=hunter2-secret;Database=gloop;Timeout=3");
+        try
+        {
+            var (exit, output, error) = await OperatorRun.RunAsync("--store", "postgres", "--urls", "http://127.0.0.1:0");
+
+            Assert.Equal(1, exit);
+            Assert.Contains("127.0.0.1:1", error, StringComparison.Ordinal);
+            Assert.DoesNotContain("hunter2-secret", output + error, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable(PostgresSettings.EnvironmentVariable, before);
+        }
+    }
+
+    [Fact]
+    public async Task Postgres_without_a_connection_string_or_with_a_db_file_is_refused()
+    {
+        var before = Environment.GetEnvironmentVariable(PostgresSettings.EnvironmentVariable);
+        Environment.SetEnvironmentVariable(PostgresSettings.EnvironmentVariable, null);
+        try
+        {
+            var missing = await OperatorRun.RunAsync("--store", "postgres");
+            var both = await OperatorRun.RunAsync("--store", "postgres", "--db", "x.db");
+
+            Assert.Equal(1, missing.ExitCode);
+            Assert.Contains(PostgresSettings.EnvironmentVariable, missing.Error, StringComparison.Ordinal);
+            Assert.Equal(1, both.ExitCode);
+            Assert.Contains("--db", both.Error, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable(PostgresSettings.EnvironmentVariable, before);
+        }
+    }
+}
