@@ -169,9 +169,9 @@ public sealed class HouseAdFilm : Behaviour
 
     static string CaptionAt(float s) => s switch
     {
-        < 3.6f => "FLING THE GLOOP",
-        < 7.4f => "STICK FOR A COMBO",
-        < ClimbEnds => "OUTRUN THE RED WALL",
+        < 3.6f => GameTexts.FilmFling,
+        < 7.4f => GameTexts.FilmCombo,
+        < ClimbEnds => GameTexts.FilmRedWall,
         _ => "",
     };
 }

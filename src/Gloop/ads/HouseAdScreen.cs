@@ -51,7 +51,7 @@ public sealed class HouseAdScreen : Behaviour, IAdPresenter
         Time.FixedDeltaTime = 0f;
         AudioListener.Volume = 0f;
         Root?.SetActive(true);
-        SetHint("Watch to the end to earn your reward", Palette.TextDim);
+        SetHint(GameTexts.VideoHint, Palette.TextDim);
         Show(0f);
         Log.Info("[HouseAdScreen.Present] Showing the house video (" + presentation.AdUnitId + ", reward after " + length.ToString("0.#", System.Globalization.CultureInfo.InvariantCulture) + " s).");
     }
@@ -67,13 +67,13 @@ public sealed class HouseAdScreen : Behaviour, IAdPresenter
             if (warnedFor > WarningSeconds && !rewarded)
             {
                 warnedFor = -1f;
-                SetHint("Watch to the end to earn your reward", Palette.TextDim);
+                SetHint(GameTexts.VideoHint, Palette.TextDim);
             }
         }
         if (!rewarded && watched >= length)
         {
             rewarded = true;
-            SetHint("<b>Reward earned!</b> Close the video to continue", Palette.Gold);
+            SetHint(GameTexts.VideoRewarded, Palette.Gold);
             showing.Complete();
         }
         Show(watched);
@@ -103,7 +103,7 @@ public sealed class HouseAdScreen : Behaviour, IAdPresenter
         if (!rewarded && warnedFor < 0f)
         {
             warnedFor = 0f;
-            SetHint("<b>Close now and lose the reward?</b> Tap ✕ again to close", Palette.Danger);
+            SetHint(GameTexts.VideoCloseWarning, Palette.Danger);
             return;
         }
         Close();

@@ -28,7 +28,7 @@ internal static class HouseAdScreenBuilder
         var tag = UiBuilder.Image(top, Palette.Gold, new Vector2(200f, 60f), new Vector2(0f, -95f), name: "AdTag");
         tag.CornerRadius = 30f;
         tag.RaycastTarget = false;
-        UiBuilder.Text(tag, "<b>REWARDED</b>", 30f, Palette.Background, name: "Label");
+        UiBuilder.Text(tag, "<b>" + GameTexts.VideoTag + "</b>", 30f, Palette.Background, name: "Label");
 
         HouseAdScreen? screen = null;
         var close = UiBuilder.Button(top, "<b>✕</b>", () => screen?.OnCloseClick(), new Vector2(120f, 120f), new Vector2(-450f, -95f),
@@ -131,14 +131,14 @@ internal static class HouseAdScreenBuilder
         card.GameObject.GetComponent<Image>()!.RaycastTarget = false;
         film.TitleCard = card.GameObject.AddComponent<CanvasGroup>();
         film.TitleGloop = Gloop(card, 340f, "TitleGloop");
-        var title = UiBuilder.Text(card, "<b>GLOOP</b>", 220f, Palette.Text, TextAnchor.MiddleCenter, new Vector2(1000f, 260f), new Vector2(0f, -80f), "Title");
+        var title = UiBuilder.Text(card, "<b>" + GameTexts.FilmTitle + "</b>", 220f, Palette.Text, TextAnchor.MiddleCenter, new Vector2(1000f, 260f), new Vector2(0f, -80f), "Title");
         title.ShadowColor = Palette.Accent;
         title.ShadowOffset = new Vector2(10f, -10f);
-        UiBuilder.Text(card, "<i>Fling higher. The ink never ends.</i>", 54f, Palette.TextDim, TextAnchor.MiddleCenter, new Vector2(1000f, 90f), new Vector2(0f, -250f), "Tagline");
+        UiBuilder.Text(card, "<i>" + GameTexts.FilmTagline + "</i>", 54f, Palette.TextDim, TextAnchor.MiddleCenter, new Vector2(1000f, 90f), new Vector2(0f, -250f), "Tagline");
         var badge = UiBuilder.Image(card, Palette.Sticky, new Vector2(560f, 110f), new Vector2(0f, -420f), name: "Badge");
         badge.CornerRadius = 55f;
         badge.RaycastTarget = false;
-        UiBuilder.Text(badge, "<b>KEEP CLIMBING</b>", 52f, Palette.Background, name: "Label");
+        UiBuilder.Text(badge, "<b>" + GameTexts.FilmCallToAction + "</b>", 52f, Palette.Background, name: "Label");
         return film;
     }
 

@@ -35,6 +35,18 @@ internal static class GameTexts
     public const string NoThanks = "No thanks";
     public const string NoVideoReady = "No video is ready yet, try again in a moment";
 
+    // The house video.
+    public const string VideoTag = "REWARDED";
+    public const string VideoHint = "Watch to the end to earn your reward";
+    public const string VideoRewarded = "<b>Reward earned!</b> Close the video to continue";
+    public const string VideoCloseWarning = "<b>Close now and lose the reward?</b> Tap ✕ again to close";
+    public const string FilmFling = "FLING THE GLOOP";
+    public const string FilmCombo = "STICK FOR A COMBO";
+    public const string FilmRedWall = "OUTRUN THE RED WALL";
+    public const string FilmTitle = "GLOOP";
+    public const string FilmTagline = "Fling higher. The ink never ends.";
+    public const string FilmCallToAction = "KEEP CLIMBING";
+
     // The best-distance line across the level: its caption is this, the distance and the metres.
     public const string BestLinePrefix = "BEST  ";
 }
