@@ -2,7 +2,7 @@ using Engine;
 using Engine.UI;
 
 /// <summary>The blip meter: energy as three blips for the values 0 to 3.</summary>
-public sealed class EnergyMeterController : Behaviour
+public sealed class EnergyMeterController : RunBehaviour
 {
     static readonly Color Empty = Color.FromBytes(255, 255, 255, 255);
     static readonly Color Full = Color.FromBytes(43, 4, 91, 255);
@@ -23,7 +23,7 @@ public sealed class EnergyMeterController : Behaviour
 
     protected override void Update()
     {
-        if (EnergyMeter.Instance.IsLive()) currentEnergy = EnergyMeter.Instance.Current;
+        if (Run?.Meter is { } meter && meter.IsLive()) currentEnergy = meter.Current;
         switch (currentEnergy)
         {
             case <= 0f:

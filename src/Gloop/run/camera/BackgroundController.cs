@@ -3,7 +3,7 @@ using Engine;
 using Engine.Physics;
 
 /// <summary>A backdrop tile: when the character enters it, the next tile is stacked 200 units above.</summary>
-public sealed class BackgroundController : Behaviour
+public sealed class BackgroundController : RunBehaviour
 {
     public GameObject? myParent;
     public BoxCollider2D? collider;
@@ -17,7 +17,7 @@ public sealed class BackgroundController : Behaviour
 
     protected override void Update()
     {
-        var player = PlayerController.Instance;
+        var player = Run?.Player;
         if (player.IsLive() && Vector2.Distance(Transform.Position2D, player.Transform.Position2D) > 30f) hasBeenUsed = false;
     }
 
@@ -26,6 +26,6 @@ public sealed class BackgroundController : Behaviour
         if (!other.CompareTag("Player") || hasBeenUsed) return;
         hasBeenUsed = true;
         if (collider is not null) collider.Enabled = false;
-        if (myParent is not null) GameMaster.Instance?.LoadNextBackground(myParent);
+        if (myParent is not null) Run?.Director?.LoadNextBackground(myParent);
     }
 }

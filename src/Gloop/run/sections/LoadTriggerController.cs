@@ -7,7 +7,7 @@ using Engine.Physics;
 /// one placed above. Its collider stays off from the moment it fires until its section is placed again, so a
 /// placement fires it at most once.
 /// </summary>
-public sealed class LoadTriggerController : Behaviour
+public sealed class LoadTriggerController : RunBehaviour
 {
     public const float RearmDistance = 30f;
 
@@ -24,7 +24,7 @@ public sealed class LoadTriggerController : Behaviour
 
     protected override void Update()
     {
-        var player = PlayerController.Instance;
+        var player = Run?.Player;
         if (!hasBeenUsed || !player.IsLive()) return;
         if (Vector2.Distance(Transform.Position2D, player.Transform.Position2D) > RearmDistance) hasBeenUsed = false;
     }
@@ -32,7 +32,7 @@ public sealed class LoadTriggerController : Behaviour
     protected override void OnTriggerEnter2D(Collider2D other)
     {
         if (!other.CompareTag("Player") || hasBeenUsed) return;
-        var master = GameMaster.Instance;
+        var master = Run?.Director;
         if (master is not null) master.difficultyTracker += difficultyIncreaseIncrement;
         if (collider is not null) collider.Enabled = false;
         if (master is not null && myParent is not null) master.LoadNextSection(myParent);

@@ -5,7 +5,7 @@ using Engine.Physics;
 /// Armour: taken by the character on contact, it absorbs one deadly obstacle. A second armour while armoured
 /// adds nothing but its burst; either way the pickup is gone.
 /// </summary>
-public sealed class ArmorPowerUp : Behaviour
+public sealed class ArmorPowerUp : RunBehaviour
 {
     public GameObject? breakParticleEmitter;
     public int duplicateScoreValue = 1000;
@@ -16,9 +16,9 @@ public sealed class ArmorPowerUp : Behaviour
     {
         if (taken || !other.CompareTag("Player")) return;
         taken = true;
-        var master = GameMaster.Instance;
+        var master = Run?.Director;
         master?.AddToFTUEQueue("TUT103");
-        var player = other.GetComponentInParent<PlayerController>() ?? PlayerController.Instance;
+        var player = other.GetComponentInParent<PlayerController>() ?? Run?.Player;
         if (player is not null && !player.armoredUp)
         {
             player.armoredUp = true;

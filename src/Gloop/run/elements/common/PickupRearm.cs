@@ -9,9 +9,9 @@ internal static class PickupRearm
 {
     public const float Distance = 30f;
 
-    public static bool PlayerIsFarFrom(Transform pickup)
+    public static bool PlayerIsFarFrom(Transform pickup, RunContext? run)
     {
-        var player = PlayerController.Instance;
+        var player = run?.Player;
         return player.IsLive() && Vector2.Distance(pickup.Position2D, player.Transform.Position2D) > Distance;
     }
 }

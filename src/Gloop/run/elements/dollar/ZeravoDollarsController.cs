@@ -4,7 +4,7 @@ using Engine;
 /// A Riroze Dollar worth <see cref="currencyValue"/> points. The character's trigger pays it out and calls
 /// <see cref="SetOff"/>; like energy pickups it comes back once the character is far enough away.
 /// </summary>
-public sealed class ZeravoDollarsController : Behaviour
+public sealed class ZeravoDollarsController : RunBehaviour
 {
     public bool hasBeenUsed;
     public GameObject? visualHolder;
@@ -20,7 +20,7 @@ public sealed class ZeravoDollarsController : Behaviour
 
     protected override void Update()
     {
-        if (!hasBeenUsed || !PickupRearm.PlayerIsFarFrom(Transform)) return;
+        if (!hasBeenUsed || !PickupRearm.PlayerIsFarFrom(Transform, Run)) return;
         hasBeenUsed = false;
         visualHolder?.SetActive(true);
     }

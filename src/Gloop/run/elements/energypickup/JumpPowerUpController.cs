@@ -4,7 +4,7 @@ using Engine;
 /// An energy pickup. The character's trigger applies the energy and calls <see cref="SetOff"/>; the pickup
 /// is never destroyed, only hidden until the character is far enough away for it to come back.
 /// </summary>
-public sealed class JumpPowerUpController : Behaviour
+public sealed class JumpPowerUpController : RunBehaviour
 {
     public bool hasBeenUsed;
     public GameObject? visualHolder;
@@ -17,7 +17,7 @@ public sealed class JumpPowerUpController : Behaviour
 
     protected override void Update()
     {
-        if (!hasBeenUsed || !PickupRearm.PlayerIsFarFrom(Transform)) return;
+        if (!hasBeenUsed || !PickupRearm.PlayerIsFarFrom(Transform, Run)) return;
         hasBeenUsed = false;
         visualHolder?.SetActive(true);
     }

@@ -5,7 +5,7 @@ using Engine.Physics;
 /// A field the Gloop may not linger in: its countdown runs while the Gloop is inside, starts again in full
 /// when it leaves, and ends the life once it goes below zero. It kills at most once.
 /// </summary>
-public sealed class InpulsionFieldCenterController : Behaviour
+public sealed class InpulsionFieldCenterController : RunBehaviour
 {
     public float deathCountdownTimer = 2.5f;
     public float currentDeathCountdown;
@@ -36,6 +36,6 @@ public sealed class InpulsionFieldCenterController : Behaviour
         currentDeathCountdown -= Time.DeltaTime;
         if (currentDeathCountdown >= 0f || !deathCheck) return;
         deathCheck = false;
-        PlayerController.Instance?.PlayerDeadProcess(PlayerDeathCause.OutOfEnergyInpulsionField);
+        Run?.Player?.PlayerDeadProcess(PlayerDeathCause.OutOfEnergyInpulsionField);
     }
 }

@@ -6,7 +6,7 @@ using Engine.Physics;
 /// A point the Gloop sticks to (sticky) or flies through. Used up when the character or the red wall leaves
 /// it; armed again once the character is more than 30 units away.
 /// </summary>
-public sealed class JumpPointController : Behaviour
+public sealed class JumpPointController : RunBehaviour
 {
     public const float RearmDistance = 30f;
 
@@ -28,7 +28,7 @@ public sealed class JumpPointController : Behaviour
     protected override void Update()
     {
         Transform.Rotate(spinSpeed * Time.DeltaTime);
-        var player = PlayerController.Instance;
+        var player = Run?.Player;
         if (!hasBeenUsed || !player.IsLive()) return;
         if (Vector2.Distance(Transform.Position2D, player.Transform.Position2D) > RearmDistance) Rearm();
     }

@@ -5,7 +5,7 @@ using Engine;
 /// Eases its object back and forth between two end objects, one leg taking 1 / <see cref="speed"/> seconds.
 /// It holds still while the character is dead, so a revive finds the platform where the life ended.
 /// </summary>
-public sealed class TravelBetweenTwoObjects : Behaviour
+public sealed class TravelBetweenTwoObjects : RunBehaviour
 {
     public GameObject? pointA;
     public GameObject? pointB;
@@ -23,7 +23,7 @@ public sealed class TravelBetweenTwoObjects : Behaviour
 
     protected override void FixedUpdate()
     {
-        var player = PlayerController.Instance;
+        var player = Run?.Player;
         if (!player.IsLive() || player.playerDead) return;
         if (accum >= 1f && !negativeFlip)
         {

@@ -8,7 +8,7 @@ using Engine.Physics;
 /// Switches are pooled by the run director rather than copied for each placement and destroyed when used:
 /// a used switch is switched off, and <see cref="Arm"/> readies it for its next placement as a fresh copy.
 /// </summary>
-public sealed class RedwallSwitchOnOffController : Behaviour
+public sealed class RedwallSwitchOnOffController : RunBehaviour
 {
     public KillVolumeController? killController;
     public bool stateSwitch = true;
@@ -42,7 +42,7 @@ public sealed class RedwallSwitchOnOffController : Behaviour
         if (!other.CompareTag("Player") || killController is null || !stateSwitch) return;
         if (!killController.chasePlayer)
         {
-            var master = GameMaster.Instance;
+            var master = Run?.Director;
             master?.WhiteOutCallOutAnim?.SetTrigger("show");
             killController.chasePlayer = true;
             master?.AddToFTUEQueue("TUT104");

@@ -4,7 +4,7 @@ using Engine;
 /// A part of the red wall's warning tinted by how far the wall is: pure red at a tracked distance of 0,
 /// black at <see cref="FullDistance"/> units or more. The distance is the run director's, refreshed every frame.
 /// </summary>
-public abstract class WhiteOutDistanceTint : Behaviour
+public abstract class WhiteOutDistanceTint : RunBehaviour
 {
     public const float FullDistance = 40f;
 
@@ -25,7 +25,7 @@ public abstract class WhiteOutDistanceTint : Behaviour
 
     protected override void Update()
     {
-        whiteoutDistance = GameMaster.Instance?.killVolumeDistance ?? 0f;
+        whiteoutDistance = Run?.Director?.killVolumeDistance ?? 0f;
         if (outerCircleRenderer is not null) outerCircleRenderer.Material.Color = gradient.Evaluate(Math.Min(whiteoutDistance / FullDistance, 1f));
         AfterTint();
     }

@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine;
 
 /// <summary>The warning below the Gloop that the red wall is chasing: shown exactly while it chases.</summary>
-public sealed class WhiteOutPointerController : Behaviour
+public sealed class WhiteOutPointerController : RunBehaviour
 {
     public SpriteRenderer? outerCircleRenderer;
     public SpriteRenderer? innerCircleRenderer;
@@ -15,7 +15,7 @@ public sealed class WhiteOutPointerController : Behaviour
 
     protected override void Update()
     {
-        var player = PlayerController.Instance;
+        var player = Run?.Player;
         if (player.IsLive())
         {
             var p = player.Transform.Position;

@@ -2,7 +2,7 @@ using Engine;
 using Engine.Physics;
 
 /// <summary>A pickup that divides the run's difficulty tracker, calming the red wall's wave; it is used up when taken.</summary>
-public sealed class RedWallSlowdownPowerUp : Behaviour
+public sealed class RedWallSlowdownPowerUp : RunBehaviour
 {
     public int slowdownMultiplier = 2;
     public GameObject? breakParticleEmitter;
@@ -12,7 +12,7 @@ public sealed class RedWallSlowdownPowerUp : Behaviour
     {
         if (taken || !other.CompareTag("Player")) return;
         taken = true;
-        GameMaster.Instance?.SlowDownRedWall(slowdownMultiplier);
+        Run?.Director?.SlowDownRedWall(slowdownMultiplier);
         if (breakParticleEmitter is not null) Instantiate(breakParticleEmitter, Transform.Position, Transform.Rotation);
         Destroy(GameObject);
     }
