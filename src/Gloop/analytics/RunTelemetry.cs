@@ -12,6 +12,9 @@ public sealed class RunTelemetry
 
     RunTelemetry(RunContext run) => this.run = run;
 
+    /// <summary>Looked up at each report, as the manager may start after the run's scene is built.</summary>
+    static AnalyticsManager? Analytics => AnalyticsManager.Instance;
+
     public static void Attach(RunContext run)
     {
         var telemetry = new RunTelemetry(run);
@@ -23,19 +26,19 @@ public sealed class RunTelemetry
 
     void OnStarted(GameStartData report)
     {
-        if (RecordJson.TryWrite(report, out var json, out var error)) AnalyticsManager.Instance?.Send("RunStart", json);
+        if (RecordJson.TryWrite(report, out var json, out var error)) Analytics?.Send("RunStart", json);
         else Log.Error("<GameMaster.SendGameStartTelemetry> " + error);
     }
 
     void OnFlung(FlingData report)
     {
-        if (RecordJson.TryWrite(report, out var json, out var error)) AnalyticsManager.Instance?.Send("FlingData", json);
+        if (RecordJson.TryWrite(report, out var json, out var error)) Analytics?.Send("FlingData", json);
         else Log.Error("<PlayerController.ThrustPlayer> " + error);
     }
 
     void OnLifeEnded(Run_End_Data report)
     {
-        if (RecordJson.TryWrite(report, out var json, out var error)) AnalyticsManager.Instance?.Send("Run_End", json);
+        if (RecordJson.TryWrite(report, out var json, out var error)) Analytics?.Send("Run_End", json);
         else Log.Error("<EndScreen.SendRunEnd> The run-end report was not sent: " + error);
     }
 
@@ -43,6 +46,6 @@ public sealed class RunTelemetry
     void OnReviveVideoRequested()
     {
         if (run.Account?.globalSettings is { SendRewardAdClickEvent: true } && run.Director is { } director)
-            AnalyticsManager.Instance?.Send("RewardedAdClick", director.RunId);
+            Analytics?.Send("RewardedAdClick", director.RunId);
     }
 }
