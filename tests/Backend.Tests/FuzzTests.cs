@@ -45,9 +45,10 @@ public sealed class FuzzTests(ITestOutputHelper output)
         Assert.Equal(HttpStatusCode.OK, (await backend.WriteEventAsync(victim.Ticket, "RunStart", """{"data":"victim's"}""")).Status);
         var victimItem = await GrantAsync(backend, victim.PlayerId);
         var attacker = await backend.LoginAsync("attacker");
+        var throwaway = await backend.LoginAsync("throwaway");
         var before = await SnapshotAsync(backend, victim.PlayerId);
 
-        var context = new FuzzContext(attacker.Ticket, victim.PlayerId, victimItem);
+        var context = new FuzzContext(attacker.Ticket, throwaway.Ticket, victim.PlayerId, victimItem);
         using var http = new HttpClient(new SocketsHttpHandler { AllowAutoRedirect = false }) { BaseAddress = backend.Host.BaseAddress, Timeout = AnswerWithin };
         var gen = Gen.Frequency((4, (IGen<Probe>)FormedRequest(context)), (1, RawRequest(context)));
         var statuses = new System.Collections.Concurrent.ConcurrentDictionary<int, int>();
@@ -63,7 +64,11 @@ public sealed class FuzzTests(ITestOutputHelper output)
         Assert.Equal(HttpStatusCode.OK, (await backend.SendAsync(HttpMethod.Get, "health")).Status);
     }
 
-    private sealed record FuzzContext(string AttackerTicket, string VictimId, string VictimItemId);
+    /// <summary>
+    /// What the requests may use: the attacker's live ticket, a throwaway one that logout may end (so
+    /// the attacker's stays live for the rest of the run), and the victim's ids, to try to reach them.
+    /// </summary>
+    private sealed record FuzzContext(string AttackerTicket, string ThrowawayTicket, string VictimId, string VictimItemId);
 
     private abstract record Probe
     {
@@ -213,7 +218,8 @@ public sealed class FuzzTests(ITestOutputHelper output)
             let m = useOther == 0 ? other : route.Method
             from path in PathGen(route.Path, context)
             from t in title
-            from k in ticket
+            from drawn in ticket
+            let k = route.Path == "/client/logout" && drawn == context.AttackerTicket ? context.ThrowawayTicket : drawn
             from ct in contentType
             from body in BodyGen(context)
             from extra in headers
@@ -249,8 +255,8 @@ public sealed class FuzzTests(ITestOutputHelper output)
                 $$"""{"ItemInstanceId":"{{context.VictimItemId}}","ConsumeCount":-1}""",
                 """{"ItemInstanceId":null,"ConsumeCount":2147483648}"""),
             Gen.OneOf<string?>(
-                """{"DeviceId":"attacker","CreateAccount":true}""",
-                """{"DeviceId":"attacker","CreateAccount":true,"InfoRequestParameters":{"GetUserData":true,"UserDataKeys":null,"GetTitleData":true,"GetUserInventory":true,"GetUserAccountInfo":true}}""",
+                """{"DeviceId":"newcomer","CreateAccount":true}""",
+                """{"DeviceId":"newcomer","CreateAccount":true,"InfoRequestParameters":{"GetUserData":true,"UserDataKeys":null,"GetTitleData":true,"GetUserInventory":true,"GetUserAccountInfo":true}}""",
                 $$"""{"DeviceId":"{{context.VictimId}}","CreateAccount":false}""",
                 """{"DeviceId":"","CreateAccount":true}""",
                 """{"DeviceId":"new","CreateAccount":"yes"}""",
