@@ -3,34 +3,36 @@ using System.Threading.RateLimiting;
 namespace Backend.Limits;
 
 /// <summary>
-/// At most <c>permits</c> acquisitions per key within any span of <c>window</c>: one
+/// At most <c>permits</c> acquisitions per key within a sliding <c>window</c>: one
 /// <see cref="SlidingWindowRateLimiter"/> per key, in a <see cref="PartitionedRateLimiter"/> that
-/// replenishes them and drops those of idle keys. A window that restarts at its first use lets
-/// twice its allowance through around its edge; a sliding one releases a permit only once a whole
-/// window has passed since it was taken.
+/// drops those of idle keys. A window that restarts at its first use lets twice its allowance through
+/// around its edge; a sliding one releases a permit only about a whole window after it was taken.
 /// </summary>
 /// <remarks>
-/// The sliding window releases permits at the end of a segment. Its window is therefore one segment
-/// longer than <c>window</c>, so that every permit is held for at least <c>window</c> (and at most a
-/// segment more). The limiters run on the machine's clock, not on the service's
+/// The window moves on in up to ten segments, so a permit comes back between one window less a
+/// segment and one window after it was taken: a client that keeps to the rate is served, and no span
+/// of a window less a segment ever lets more than the permits through. Each limiter moves its own
+/// window on its own timer; the partitioned limiter's shared heartbeat would move them late and
+/// stretch every window by a fifth. The limiters run on the machine's clock, not on the service's
 /// <see cref="TimeProvider"/>: they measure rates, not record times.
 /// </remarks>
 internal sealed class SlidingWindowLimiter : IDisposable
 {
+    /// <summary>Shortest segment: each live key's timer fires once a segment.</summary>
+    private static readonly TimeSpan ShortestSegment = TimeSpan.FromMilliseconds(250);
+
     private readonly PartitionedRateLimiter<string> _limiter;
 
     public SlidingWindowLimiter(int permits, TimeSpan window)
     {
-        // Short windows get few, long segments: the replenishing timer ticks about every 100 ms.
-        var segments = window < TimeSpan.FromSeconds(5) ? 4 : 10;
-        var segment = window / segments;
+        var segments = (int)Math.Clamp(window / ShortestSegment, 1, 10);
         var options = new SlidingWindowRateLimiterOptions
         {
             PermitLimit = permits,
-            Window = segment * (segments + 1),
-            SegmentsPerWindow = segments + 1,
+            Window = window,
+            SegmentsPerWindow = segments,
             QueueLimit = 0,
-            AutoReplenishment = false,
+            AutoReplenishment = true,
         };
         _limiter = PartitionedRateLimiter.Create<string, string>(
             key => RateLimitPartition.GetSlidingWindowLimiter(key, _ => options), StringComparer.Ordinal);
