@@ -8,6 +8,17 @@ internal static class PlayerTemplates
     public const float BodyRadius = 0.5f;
     public const float GravityScale = 1.6f;
 
+    /// <summary>The skins that have a character, each with the builder of its template.</summary>
+    static readonly (string Id, Func<GameObject> Build)[] Skins =
+    [
+        ("default", static () => Build("Gloop", SkinArt.InkBody, Palette.Ink, false, false)),
+        ("unicorn", SkinTemplates.Unicorn),
+        ("flaming", SkinTemplates.Flaming),
+    ];
+
+    /// <summary>The skins that have a character; each needs an offline flight record.</summary>
+    public static IEnumerable<string> SkinIds => Skins.Select(static s => s.Id);
+
     /// <summary>
     /// One character per skin, each flying as the skin's offline record says and belonging to
     /// <paramref name="run"/>. A login's own records are applied over them when the character is spawned.
@@ -15,17 +26,14 @@ internal static class PlayerTemplates
     /// <exception cref="ContentException">A skin has no offline record.</exception>
     public static List<PlayerPrefab> All(RunContext run, OfflineTuning offline)
     {
-        var all = new List<PlayerPrefab>
+        var all = new List<PlayerPrefab>();
+        foreach (var (id, build) in Skins)
         {
-            new() { ID = "default", prefab = Build("Gloop", SkinArt.InkBody, Palette.Ink, false, false) },
-            new() { ID = "unicorn", prefab = SkinTemplates.Unicorn() },
-            new() { ID = "flaming", prefab = SkinTemplates.Flaming() },
-        };
-        foreach (var entry in all)
-        {
-            var player = entry.prefab!.GetComponent<PlayerController>()!;
-            player.ApplySettings(offline.Skin(entry.ID!));
+            var prefab = build();
+            var player = prefab.GetComponent<PlayerController>()!;
+            player.ApplySettings(offline.Skin(id));
             player.run = run;
+            all.Add(new PlayerPrefab { ID = id, prefab = prefab });
         }
         return all;
     }

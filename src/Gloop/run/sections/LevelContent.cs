@@ -14,6 +14,8 @@ public sealed class LevelContent(TemplateRegistry templates, SectionSet sections
     {
         var templates = LevelTemplates.Create();
         var sections = SectionLoader.LoadAll(SectionsDirectory(contentDirectory), templates);
-        return new LevelContent(templates, sections, OfflineTuning.Load(contentDirectory));
+        var tuning = OfflineTuning.Load(contentDirectory);
+        foreach (var skin in PlayerTemplates.SkinIds) tuning.Skin(skin); // every character must be able to fly
+        return new LevelContent(templates, sections, tuning);
     }
 }

@@ -74,11 +74,10 @@ public class RunTuningTests : GameTest
                     File.Copy(f, Path.Combine(dir.FullName, folder, Path.GetFileName(f)));
             }
             File.WriteAllText(Path.Combine(dir.FullName, file), text);
-            var e = Assert.Throws<ContentException>(() =>
-            {
-                var offline = OfflineTuning.Load(dir.FullName);
-                PlayerTemplates.All(new RunContext(), offline);
-            });
+            Directory.CreateDirectory(Path.Combine(dir.FullName, "sections"));
+            foreach (var f in Directory.GetFiles(LevelContent.SectionsDirectory(GameScenes.ContentDirectory)))
+                File.Copy(f, Path.Combine(dir.FullName, "sections", Path.GetFileName(f)));
+            var e = Assert.Throws<ContentException>(() => LevelContent.Load(dir.FullName));
             Assert.Contains(fault, e.Message);
         }
         finally { dir.Delete(true); }
