@@ -117,10 +117,12 @@ public sealed class SessionLifecycleTests
     }
 
     [Fact]
-    public async Task An_address_that_keeps_sending_bad_tickets_is_cut_off()
+    public async Task An_address_that_keeps_sending_bad_tickets_is_cut_off_but_its_known_players_are_not()
     {
         await using var backend = await TestBackend.StartAsync(new() { MaxInvalidTicketsPerAddress = 3 });
-        var login = await backend.LoginAsync("device-1");
+        var playing = await backend.LoginAsync("device-1");
+        Assert.Equal(HttpStatusCode.OK, (await backend.GetUserDataAsync(playing.Ticket)).Status);
+        var unused = await backend.LoginAsync("device-2");
         string[] guesses = ["forged", new string('A', 43), new string('B', 43)];
         foreach (var guess in guesses)
         {
@@ -128,10 +130,13 @@ public sealed class SessionLifecycleTests
         }
 
         (await backend.GetUserDataAsync(new string('C', 43))).AssertError(2018, HttpStatusCode.TooManyRequests);
-        (await backend.GetUserDataAsync(login.Ticket)).AssertError(2018, HttpStatusCode.TooManyRequests);
+        (await backend.GetUserDataAsync(unused.Ticket)).AssertError(2018, HttpStatusCode.TooManyRequests);
+
+        // A player on the same address whose ticket was found valid lately is not the one guessing.
+        Assert.Equal(HttpStatusCode.OK, (await backend.GetUserDataAsync(playing.Ticket)).Status);
 
         // Logging in needs no ticket, so a player behind the same address can still get a fresh one.
-        Assert.Equal(HttpStatusCode.OK, (await backend.SendAsync(HttpMethod.Post, "client/login/device", """{"DeviceId":"device-1","CreateAccount":true}""")).Status);
+        Assert.Equal(HttpStatusCode.OK, (await backend.SendAsync(HttpMethod.Post, "client/login/device", """{"DeviceId":"device-2","CreateAccount":true}""")).Status);
     }
 
     public static TheoryData<string, BackendLimits> UnworkableLimits => new()

@@ -61,18 +61,20 @@ internal sealed class ClientGateMiddleware(RequestDelegate next, BackendServices
         }
 
         // An address that keeps sending tickets we never issued is guessing; its tickets are no
-        // longer looked up at all, so guessing costs the database nothing.
+        // longer looked up at all, so guessing costs the database nothing. Tickets found valid
+        // lately still are: the address may be shared by players who are not guessing.
         var address = ClientAddress.Of(context);
-        if (!services.InvalidTicketLimiter.HasPermit(address))
+        var hash = Secrets.IsTicketShaped(ticket) ? Secrets.HashTicket(ticket) : null;
+        if (!services.InvalidTicketLimiter.HasPermit(address) && !services.RecentTickets.Contains(hash))
         {
             throw new BackendException(ErrorCode.InvalidTicketRateExceeded,
                 $"More than {services.Limits.MaxInvalidTicketsPerAddress} invalid session tickets from this address; log in again later.");
         }
 
-        var hash = Secrets.IsTicketShaped(ticket) ? Secrets.HashTicket(ticket) : null;
         var found = hash is null ? null : await services.Store.FindSessionAsync(hash, context.RequestAborted).ConfigureAwait(false);
         if (found is null)
         {
+            services.RecentTickets.Forget(hash ?? "");
             services.InvalidTicketLimiter.TryAcquire(address);
             throw new BackendException(ErrorCode.SessionTicketInvalid, "The session ticket is not valid.");
         }
@@ -93,6 +95,7 @@ internal sealed class ClientGateMiddleware(RequestDelegate next, BackendServices
             throw new BackendException(ErrorCode.AccountBanned, $"The account is banned until {found.BannedUntil:O}.");
         }
 
+        services.RecentTickets.Remember(hash!);
         return new PlayerSession(found.PlayerId, hash!);
     }
 }

@@ -1,3 +1,4 @@
+using Backend.Auth;
 using Backend.Limits;
 using Backend.Storage;
 
@@ -16,6 +17,7 @@ internal sealed class BackendServices : IDisposable
         UpdateLimiter = new SlidingWindowLimiter(Limits.MaxUpdatesPerWindow, Limits.UpdateWindow);
         AccountCreationLimiter = new SlidingWindowLimiter(Limits.MaxAccountsPerAddress, Limits.AccountCreationWindow);
         InvalidTicketLimiter = new SlidingWindowLimiter(Limits.MaxInvalidTicketsPerAddress, Limits.InvalidTicketWindow);
+        RecentTickets = new RecentTickets(TimeSpan.FromMinutes(30));
     }
 
     public IBackendStore Store { get; }
@@ -34,6 +36,9 @@ internal sealed class BackendServices : IDisposable
 
     /// <summary>Refused tickets per client address; once used up, the address's tickets are not even looked up.</summary>
     public SlidingWindowLimiter InvalidTicketLimiter { get; }
+
+    /// <summary>Tickets found valid lately, let through even from an address that is cut off.</summary>
+    public RecentTickets RecentTickets { get; }
 
     /// <summary>The time in the store's precision, so what a request answers equals what it stored.</summary>
     public DateTimeOffset Now => DateTimeOffset.FromUnixTimeMilliseconds(Time.GetUtcNow().ToUnixTimeMilliseconds());
