@@ -71,6 +71,10 @@ internal sealed class StubServer : IAsyncDisposable
         catch (SocketException)
         {
         }
+        catch (InvalidOperationException) when (_stop.IsCancellationRequested)
+        {
+            // Stopped between two accepts: the listener is gone before the next one starts.
+        }
     }
 
     public async ValueTask DisposeAsync()
