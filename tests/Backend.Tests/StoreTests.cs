@@ -140,6 +140,26 @@ public sealed class StoreTests
     [Theory]
     [InlineData(TestStore.Sqlite)]
     [PostgresData]
+    public async Task Any_text_a_player_sends_is_stored_as_it_came(string kind)
+    {
+        await using var test = await TestStore.CreateAsync(kind);
+        await using var store = await test.OpenAsync();
+        const string odd = "nul\u0000tab\tquote\"emoji\U0001F600é";
+
+        var login = await store.LogInWithDeviceAsync(new DeviceLogin("device", true, "player", "entity",
+            new NewSession("ticket", Now, Now.AddHours(1), "Model\u0000X", "OS\uD800"), 5));
+        var player = login.Player!.PlayerId;
+        var status = await store.UpdateUserDataAsync(player, new Dictionary<string, string?> { ["PlayerData"] = odd }, Now,
+            new UserDataQuota(10, System.Text.Encoding.UTF8.GetByteCount("PlayerData" + odd)));
+
+        Assert.Equal(LoginStatus.LoggedIn, login.Status);
+        Assert.Equal(UserDataUpdateStatus.Updated, status);
+        Assert.Equal(odd, (await store.GetUserDataAsync(player, ["PlayerData"]))["PlayerData"].Value);
+    }
+
+    [Theory]
+    [InlineData(TestStore.Sqlite)]
+    [PostgresData]
     public async Task A_store_reopened_finds_everything_and_migrates_nothing_twice(string kind)
     {
         await using var test = await TestStore.CreateAsync(kind);

@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Text;
 using System.Text.Json;
 using Backend.Storage.Sqlite;
 using Npgsql;
@@ -212,7 +213,7 @@ public sealed class PostgresBackendStore : IBackendStore
             ct, Text("id", playerId), Int("keep", maxLiveSessions)).ConfigureAwait(false);
         await ExecuteAsync(c, tx,
             "UPDATE players SET last_login_at = GREATEST(COALESCE(last_login_at, 0), @now), device_model = COALESCE(@model, device_model), operating_system = COALESCE(@os, operating_system) WHERE player_id = @id;",
-            ct, Big("now", Ms(session.CreatedAt)), Text("model", session.DeviceModel), Text("os", session.OperatingSystem),
+            ct, Big("now", Ms(session.CreatedAt)), Text("model", Storable(session.DeviceModel)), Text("os", Storable(session.OperatingSystem)),
             Text("id", playerId)).ConfigureAwait(false);
     }
 
@@ -313,7 +314,7 @@ public sealed class PostgresBackendStore : IBackendStore
             var result = new Dictionary<string, StoredValue>(StringComparer.Ordinal);
             while (await r.ReadAsync(ct).ConfigureAwait(false))
             {
-                result[r.GetString(0)] = new StoredValue(r.GetString(1), FromMs(r.GetInt64(2)));
+                result[r.GetString(0)] = new StoredValue(Encoding.UTF8.GetString(r.GetFieldValue<byte[]>(1)), FromMs(r.GetInt64(2)));
             }
 
             return result;
@@ -337,7 +338,7 @@ public sealed class PostgresBackendStore : IBackendStore
                         INSERT INTO user_data (player_id, key, value, updated_at) VALUES ($1, $2, $3, $4)
                         ON CONFLICT (player_id, key) DO UPDATE SET value = excluded.value, updated_at = excluded.updated_at;
                         """,
-                        Text(null, playerId), Text(null, key), Text(null, value), Big(null, Ms(now))));
+                        Text(null, playerId), Text(null, key), Utf8(value), Big(null, Ms(now))));
             }
 
             batch.BatchCommands.Add(BatchCommand(UsageSql, Text(null, playerId)));
@@ -697,6 +698,22 @@ public sealed class PostgresBackendStore : IBackendStore
     /// <param name="name">The parameter's name; null for a positional one ($1, $2, ...).</param>
     private static NpgsqlParameter Text(string? name, string? value) =>
         new() { ParameterName = name ?? "", NpgsqlDbType = NpgsqlDbType.Text, Value = (object?)value ?? DBNull.Value };
+
+    private static NpgsqlParameter Utf8(string value) => new() { NpgsqlDbType = NpgsqlDbType.Bytea, Value = Encoding.UTF8.GetBytes(value) };
+
+    /// <summary>
+    /// What the device says about itself, as a TEXT column can hold it: a U+0000 or a lone surrogate
+    /// becomes U+FFFD. These fields are only shown back, never compared.
+    /// </summary>
+    private static string? Storable(string? text)
+    {
+        if (text is null || (!text.Contains('\0', StringComparison.Ordinal) && !text.Any(char.IsSurrogate)))
+        {
+            return text;
+        }
+
+        return Encoding.UTF8.GetString(Encoding.UTF8.GetBytes(text)).Replace('\0', '\uFFFD');
+    }
 
     private static NpgsqlParameter TextArray(string name, string[] values) => new(name, NpgsqlDbType.Array | NpgsqlDbType.Text) { Value = values };
 

@@ -92,6 +92,10 @@ internal static class PostgresSchema
         );
         CREATE INDEX sessions_by_expiry ON sessions(expires_at);
         """,
+        """
+        -- A player's value is any text, U+0000 included, which a TEXT column cannot hold: keep its UTF-8 bytes.
+        ALTER TABLE user_data ALTER COLUMN value TYPE BYTEA USING convert_to(value, 'UTF8');
+        """,
     ];
 
     public static int LatestVersion => Migrations.Length;
