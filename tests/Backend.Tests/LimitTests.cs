@@ -75,14 +75,14 @@ public sealed class LimitTests
         }
 
         (await backend.UpdateUserDataAsync(login.Ticket, """{"PlayerData":"too soon"}""")).AssertError(1287, HttpStatusCode.TooManyRequests);
-        Assert.Equal("v2", await ReadValue(backend, login.Ticket, "PlayerData"));
+        Assert.Equal("v2", await backend.ReadValueAsync(login.Ticket, "PlayerData"));
 
         // Another player has its own allowance.
         var other = await backend.LoginAsync("device-2");
         Assert.Equal(HttpStatusCode.OK, (await backend.UpdateUserDataAsync(other.Ticket, """{"PlayerData":"mine"}""")).Status);
 
         await RetryUntilAccepted(() => backend.UpdateUserDataAsync(login.Ticket, """{"PlayerData":"later"}"""), TimeSpan.FromSeconds(1));
-        Assert.Equal("later", await ReadValue(backend, login.Ticket, "PlayerData"));
+        Assert.Equal("later", await backend.ReadValueAsync(login.Ticket, "PlayerData"));
     }
 
     [Fact]
@@ -175,11 +175,5 @@ public sealed class LimitTests
         Assert.Equal(["FTUEs", "PlayerData"], data.EnumerateObject().Select(p => p.Name).Order(StringComparer.Ordinal));
         Assert.Equal("original", data.GetProperty("PlayerData").GetProperty("Value").GetString());
         Assert.Equal("kept", data.GetProperty("FTUEs").GetProperty("Value").GetString());
-    }
-
-    private static async Task<string?> ReadValue(TestBackend backend, string ticket, string key)
-    {
-        var data = (await backend.GetUserDataAsync(ticket, key)).Json.GetProperty("Data");
-        return data.TryGetProperty(key, out var record) ? record.GetProperty("Value").GetString() : null;
     }
 }

@@ -15,7 +15,7 @@ public sealed class QuotaTests
         Assert.Equal(HttpStatusCode.OK, (await backend.UpdateUserDataAsync(login.Ticket, """{"a":"1","b":"2","c":"3"}""")).Status);
 
         (await backend.UpdateUserDataAsync(login.Ticket, """{"a":"changed","d":"4"}""")).AssertError(2013, HttpStatusCode.Conflict);
-        Assert.Equal("1", await ReadValue(backend, login.Ticket, "a"));
+        Assert.Equal("1", await backend.ReadValueAsync(login.Ticket, "a"));
         Assert.Equal(3, backend.Count("SELECT COUNT(*) FROM user_data"));
 
         // Changing kept keys is fine, and removing one makes room for another in the same update.
@@ -40,7 +40,7 @@ public sealed class QuotaTests
 
         (await backend.UpdateUserDataAsync(login.Ticket, $$"""{"c":"{{new string('x', 18)}}"}""")).AssertError(2014, HttpStatusCode.Conflict);
         (await backend.UpdateUserDataAsync(login.Ticket, $$"""{"a":"{{new string('é', 30)}}"}""")).AssertError(2014, HttpStatusCode.Conflict);
-        Assert.Equal(forty, await ReadValue(backend, login.Ticket, "a"));
+        Assert.Equal(forty, await backend.ReadValueAsync(login.Ticket, "a"));
 
         Assert.Equal(HttpStatusCode.OK, (await backend.UpdateUserDataAsync(login.Ticket, $$"""{"c":"{{new string('x', 17)}}"}""")).Status);
         Assert.Equal(HttpStatusCode.OK, (await backend.UpdateUserDataAsync(login.Ticket, """{"a":"short"}""")).Status);
@@ -98,11 +98,5 @@ public sealed class QuotaTests
         Assert.Equal(HttpStatusCode.OK, (await backend.WriteEventAsync(login.Ticket, "RunStart", $$"""{"data":"{{new string('x', 53)}}"}""")).Status);
         (await backend.WriteEventAsync(login.Ticket, "RunStart", $$"""{"data":"{{new string('x', 54)}}"}""")).AssertError(2016, HttpStatusCode.BadRequest);
         Assert.Equal(1, backend.Count("SELECT COUNT(*) FROM player_events"));
-    }
-
-    private static async Task<string?> ReadValue(TestBackend backend, string ticket, string key)
-    {
-        var data = (await backend.GetUserDataAsync(ticket, key)).Json.GetProperty("Data");
-        return data.TryGetProperty(key, out var record) ? record.GetProperty("Value").GetString() : null;
     }
 }

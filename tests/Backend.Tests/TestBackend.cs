@@ -119,6 +119,13 @@ internal sealed class TestBackend : IAsyncDisposable
         SendAsync(HttpMethod.Get, "client/user-data" + (keys.Length == 0 ? "" : "?" + string.Join("&", keys.Select(k => "keys=" + Uri.EscapeDataString(k)))),
             ticket: ticket);
 
+    /// <summary>The stored text of one user-data key, or null when the player has no such key.</summary>
+    public async Task<string?> ReadValueAsync(string ticket, string key)
+    {
+        var data = (await GetUserDataAsync(ticket, key)).Json.GetProperty("Data");
+        return data.TryGetProperty(key, out var record) ? record.GetProperty("Value").GetString() : null;
+    }
+
     /// <summary>One value straight from the database file, to see what a request left behind.</summary>
     public long Count(string sql)
     {
