@@ -1,5 +1,6 @@
 using System.Collections;
 using Engine;
+using Engine.Animation;
 using Engine.Hosting;
 
 namespace Engine.Tests.Core;
@@ -78,6 +79,28 @@ public class ProcessModeTests : IDisposable
         Assert.Equal(0.6f, world.SeenTime, 3);
         Assert.True(world.WaitedHalfASecond);
         Assert.True(world.Invoked);
+    }
+
+    [Fact]
+    public void At_time_scale_0_only_the_when_paused_subtree_animates()
+    {
+        LegacyAnimation Turning(GameObject root)
+        {
+            var anim = Under(root).GameObject.AddComponent<LegacyAnimation>();
+            anim.AddClip(AnimationClip.Create("Turn", 0.5f).Rotation((0f, 0f), (0.5f, 90f)));
+            return anim;
+        }
+        var menu = Turning(new GameObject("menu") { ProcessMode = ProcessMode.RunsWhenPaused });
+        var world = Turning(new GameObject("world") { ProcessMode = ProcessMode.StopsWhenPaused });
+        host.Step();
+        Time.TimeScale = 0f;
+        menu.Play("Turn");
+        world.Play("Turn");
+        host.StepFrames(6);
+        Assert.False(menu.IsPlayingAny);
+        Assert.Equal(90f, menu.Transform.Rotation, 3);
+        Assert.True(world.IsPlaying("Turn"));
+        Assert.Equal(0f, world.Transform.Rotation, 3);
     }
 
     [Theory]
