@@ -110,6 +110,23 @@ public sealed class OperatorCommandTests
     }
 
     [Theory]
+    [InlineData("Settings ")]
+    [InlineData("\u202eSettings")]
+    [InlineData("")]
+    public async Task Title_data_set_refuses_a_key_the_clients_could_not_name(string key)
+    {
+        await using var backend = await TestBackend.StartAsync();
+        var file = Path.Combine(backend.Folder, "plain.txt");
+        await File.WriteAllTextAsync(file, "plain text");
+
+        var (exit, _, error) = await OperatorRun.RunAsync("title-data", "set", "--db", backend.DatabasePath, "--key", key, "--file", file);
+
+        Assert.Equal(1, exit);
+        Assert.StartsWith("error: ", error);
+        Assert.Equal(4, backend.Count("SELECT COUNT(*) FROM title_data"));
+    }
+
+    [Theory]
     [InlineData("""{"CatalogVersion":"Gloop Items","Items":[{"ItemId":"a"},{"ItemId":"a"}]}""")]
     [InlineData("""{"CatalogVersion":"Gloop Items","Items":[{"ItemId":"a","CustomData":"{\"TYPE\":\"VevuzeZivedav\",\"AMOUNT\":\"lots\"}"}]}""")]
     [InlineData("""{"CatalogVersion":"Gloop Items","Items":[{"ItemId":"a","CustomData":{"AMOUNT":5}}]}""")]

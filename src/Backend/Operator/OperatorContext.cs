@@ -54,6 +54,19 @@ internal static class OperatorContext
             ?? throw new OperatorException($"There is no player {playerId}.");
     }
 
+    /// <summary>The same rules as for the clients' keys: "Settings " would be a record of its own that nobody reads.</summary>
+    public static void CheckKey(string key)
+    {
+        try
+        {
+            Api.KeyRules.CheckKey(key, new Hosting.BackendLimits());
+        }
+        catch (Errors.BackendException ex)
+        {
+            throw new OperatorException($"--key \"{key}\": {ex.Message}");
+        }
+    }
+
     public static string ReadFile(string path)
     {
         if (!File.Exists(path))

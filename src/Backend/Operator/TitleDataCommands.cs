@@ -22,6 +22,7 @@ internal static class TitleDataCommands
         command.SetAction(async result =>
         {
             var keyName = result.GetRequiredValue(key);
+            OperatorContext.CheckKey(keyName);
             var text = OperatorContext.ReadFile(result.GetRequiredValue(file));
             var problems = TitleDataValidator.Validate(keyName, text);
             if (problems.Count > 0)
