@@ -72,11 +72,8 @@ public abstract class EngineObject
         return result;
     }
 
-    public static T? FindObjectOfType<T>() where T : class
-    {
-        var all = FindObjectsOfType<T>();
-        return all.Count > 0 ? all[0] : null;
-    }
+    /// <summary>The first of <see cref="FindObjectsOfType{T}"/>, found without building the list (cheap enough for every frame).</summary>
+    public static T? FindObjectOfType<T>() where T : class => GameRuntime.Current?.FirstActive<T>();
 
     public override string ToString() => $"{GetType().Name}({Name})";
 }

@@ -323,6 +323,34 @@ public sealed class GameRuntime : IDisposable
         CollectActive(Scenes.Persistent, result);
     }
 
+    /// <summary>The first active component of a type in the loaded scenes, in the order <see cref="CollectActive{T}(List{T})"/> lists them; allocates nothing.</summary>
+    public T? FirstActive<T>() where T : class => FirstActive<T>(Scenes.Active) ?? FirstActive<T>(Scenes.Persistent);
+
+    static T? FirstActive<T>(Scene scene) where T : class
+    {
+        var roots = scene.RootList;
+        for (var i = 0; i < roots.Count; i++)
+            if (FirstActive<T>(roots[i]) is { } found) return found;
+        return null;
+    }
+
+    static T? FirstActive<T>(GameObject go) where T : class
+    {
+        if (!go.ActiveSelf || go.IsDestroyed) return null;
+        var components = go.ComponentList;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c is not T t || c.IsDestroyed) continue;
+            if (c is Behaviour b && !b.Enabled) continue;
+            return t;
+        }
+        var transform = go.Transform;
+        for (var i = 0; i < transform.ChildCount; i++)
+            if (FirstActive<T>(transform.GetChild(i).GameObject) is { } found) return found;
+        return null;
+    }
+
     static void CollectActive<T>(Scene scene, List<T> result) where T : class
     {
         var roots = scene.RootList;

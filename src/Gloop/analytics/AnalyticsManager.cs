@@ -18,6 +18,9 @@ public sealed class AnalyticsManager : SingletonBehaviour<AnalyticsManager>
 
     public void EnableAnalytics(bool be) => isEnabled = be;
 
+    /// <summary>Whether an event sent now would go anywhere: callers skip building a report that would be dropped.</summary>
+    public bool WillSend => isEnabled && ServerManager.HasInstance && ServerManager.Instance?.Transport is { KeepsEvents: true };
+
     /// <param name="param">The JSON text of a payload record, a message, the empty text, or an integer.</param>
     public void Send(string? id, object? param)
     {

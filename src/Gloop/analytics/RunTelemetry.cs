@@ -26,18 +26,21 @@ public sealed class RunTelemetry
 
     void OnStarted(GameStartData report)
     {
+        if (Analytics is not { WillSend: true }) return;
         if (RecordJson.TryWrite(report, out var json, out var error)) Analytics?.Send("RunStart", json);
         else Log.Error("<GameMaster.SendGameStartTelemetry> " + error);
     }
 
     void OnFlung(FlingData report)
     {
+        if (Analytics is not { WillSend: true }) return;
         if (RecordJson.TryWrite(report, out var json, out var error)) Analytics?.Send("FlingData", json);
         else Log.Error("<PlayerController.ThrustPlayer> " + error);
     }
 
     void OnLifeEnded(Run_End_Data report)
     {
+        if (Analytics is not { WillSend: true }) return;
         if (RecordJson.TryWrite(report, out var json, out var error)) Analytics?.Send("Run_End", json);
         else Log.Error("<EndScreen.SendRunEnd> The run-end report was not sent: " + error);
     }

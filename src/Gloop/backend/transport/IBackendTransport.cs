@@ -30,4 +30,7 @@ public interface IBackendTransport
 
     /// <summary>Fire and forget: the outcome is not reported.</summary>
     void WritePlayerEvent(WritePlayerEventRequest request);
+
+    /// <summary>False where events go nowhere (offline), so nobody builds them for nothing.</summary>
+    bool KeepsEvents => true;
 }

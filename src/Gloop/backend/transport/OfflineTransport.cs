@@ -31,6 +31,8 @@ public sealed class OfflineTransport : IBackendTransport
 
     public void WritePlayerEvent(WritePlayerEventRequest request) { }
 
+    public bool KeepsEvents => false;
+
     void Fail(Action<BackendError?> onError) =>
         inbox.Post(() => onError(BackendError.Transport("Playing offline: there is no backend.")));
 }
