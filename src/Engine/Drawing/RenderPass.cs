@@ -22,6 +22,35 @@ internal sealed class RenderPass
         return byOrder != 0 ? byOrder : a.Serial.CompareTo(b.Serial);
     };
 
+    /// <summary>
+    /// Where the game's surface sits in the window when the host frames it (bars around it), else null. Clip
+    /// rectangles are given in the surface's pixels and placed through it, and ending one keeps the frame's own.
+    /// </summary>
+    internal static Hosting.PixelRect? Frame;
+
+    internal static void BeginClip(int x, int y, int width, int height)
+    {
+        if (Frame is { } f)
+        {
+            // Clipped to the frame as well, so a clip reaching past the surface never paints the bars.
+            var x0 = Math.Max(f.X, f.X + x);
+            var y0 = Math.Max(f.Y, f.Y + y);
+            var x1 = Math.Min(f.X + f.Width, f.X + x + width);
+            var y1 = Math.Min(f.Y + f.Height, f.Y + y + height);
+            Raylib.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+        }
+        else
+        {
+            Raylib.BeginScissorMode(x, y, width, height);
+        }
+    }
+
+    internal static void EndClip()
+    {
+        Raylib.EndScissorMode();
+        if (Frame is { } f) Raylib.BeginScissorMode(f.X, f.Y, f.Width, f.Height);
+    }
+
     /// <summary>World renderers of the last <see cref="Gather"/>, in drawing order.</summary>
     internal IReadOnlyList<Renderer> World => world;
 

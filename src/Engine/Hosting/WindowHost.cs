@@ -20,6 +20,8 @@ public sealed class WindowHost : GameHost
     long frameStart;
     long lastPresent;
     string? screenshotPath;
+    PixelRect playfield;
+    WindowPlacement windowed;
 
     public WindowHost(int width = 540, int height = 960, string title = "Game", bool antialias = true, EngineServices? services = null) : base(width, height, services)
     {
@@ -42,12 +44,99 @@ public sealed class WindowHost : GameHost
         Runtime.Services.Application.IsFocused = focused;
         // Without a sound device the game plays silently.
         Audio.AudioDevice.TryInitialize(Runtime.Audio);
+        windowed = CurrentWindowed();
         SyncScreenSize();
         Runtime.DrawPhase = DrawFrame;
     }
 
     /// <summary>Frames drawn so far.</summary>
     public int FramesDrawn { get; private set; }
+
+    /// <summary>
+    /// The game's shape (width / height). When set, the game is drawn in the largest rectangle of that shape in
+    /// the middle of the window, with <see cref="BarColor"/> around it, and sees only that rectangle as its
+    /// screen (size, pointer): a wide or full-screen window frames a portrait game instead of stretching it.
+    /// </summary>
+    public float? PlayfieldAspect { get; set; }
+
+    /// <summary>The colour beside (or above and below) a framed playfield.</summary>
+    public Color BarColor { get; set; } = Color.Black;
+
+    /// <summary>The playfield's rectangle in the window this frame.</summary>
+    public PixelRect Playfield => playfield;
+
+    public bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>The window's last place and size out of full screen, and whether it is full screen now.</summary>
+    public WindowPlacement Placement => windowed with { Fullscreen = IsFullscreen };
+
+    /// <summary>Shrinks the window, keeping its shape, until it fits the monitor it is on, and centres it there.</summary>
+    public void FitToMonitor()
+    {
+        var monitor = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
+        if (mw <= 0 || mh <= 0) return;
+        var (w, h) = PlayfieldLayout.FitToMonitor(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), mw, mh);
+        var origin = Raylib.GetMonitorPosition(monitor);
+        Raylib.SetWindowSize(w, h);
+        Raylib.SetWindowPosition((int)origin.X + (mw - w) / 2, (int)origin.Y + (mh - h) / 2);
+        windowed = CurrentWindowed();
+        SyncScreenSize();
+    }
+
+    /// <summary>
+    /// Puts the window back where <paramref name="placement"/> says, if that still lies on a monitor (one may have
+    /// been unplugged) and fits it; false, leaving the window as it is, otherwise.
+    /// </summary>
+    public bool Restore(WindowPlacement placement)
+    {
+        if (placement.Width < 64 || placement.Height < 64) return false;
+        var fits = false;
+        for (var m = 0; m < Raylib.GetMonitorCount(); m++)
+        {
+            var origin = Raylib.GetMonitorPosition(m);
+            int mx = (int)origin.X, my = (int)origin.Y, mw = Raylib.GetMonitorWidth(m), mh = Raylib.GetMonitorHeight(m);
+            // The title bar must be reachable: the top-left corner on the monitor and the size within it.
+            if (placement.X >= mx && placement.Y >= my && placement.X < mx + mw - 64 && placement.Y < my + mh - 64
+                && placement.Width <= mw && placement.Height <= mh) { fits = true; break; }
+        }
+        if (!fits) return false;
+        Raylib.SetWindowSize(placement.Width, placement.Height);
+        Raylib.SetWindowPosition(placement.X, placement.Y);
+        windowed = placement with { Fullscreen = false };
+        if (placement.Fullscreen && !IsFullscreen) Raylib.ToggleBorderlessWindowed();
+        SyncScreenSize();
+        return true;
+    }
+
+    /// <summary>Switches between the window and borderless full screen on its monitor (F11, Alt+Enter).</summary>
+    public void ToggleFullscreen()
+    {
+        if (!IsFullscreen) windowed = CurrentWindowed();
+        Raylib.ToggleBorderlessWindowed();
+        SyncScreenSize();
+    }
+
+    /// <summary>Gives the window its icon (the task bar, the window switcher).</summary>
+    public unsafe void SetIcon(Sprite sprite)
+    {
+        ArgumentNullException.ThrowIfNull(sprite);
+        // Icons are read top row first, as pictures are; sprites keep the bottom row first.
+        var rows = new Color32[sprite.Pixels.Length];
+        for (var y = 0; y < sprite.Height; y++)
+            Array.Copy(sprite.Pixels, y * sprite.Width, rows, (sprite.Height - 1 - y) * sprite.Width, sprite.Width);
+        fixed (Color32* pixels = rows)
+        {
+            var image = new Image { Data = pixels, Width = sprite.Width, Height = sprite.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            Raylib.SetWindowIcon(image);
+        }
+    }
+
+    WindowPlacement CurrentWindowed()
+    {
+        var p = Raylib.GetWindowPosition();
+        return new WindowPlacement((int)p.X, (int)p.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), false);
+    }
 
     public override void Step()
     {
@@ -57,9 +146,12 @@ public sealed class WindowHost : GameHost
             return;
         }
         frameStart = Stopwatch.GetTimestamp();
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)
+            || ((Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt)) && Raylib.IsKeyPressed(KeyboardKey.Enter)))
+            ToggleFullscreen();
         SyncScreenSize();
         SyncWindowState();
-        devices.Sample(Runtime.ScreenWidth, Runtime.ScreenHeight, focused);
+        devices.Sample(playfield, focused);
         Runtime.Frame(Raylib.GetFrameTime(), InputOverride ?? devices);
     }
 
@@ -67,8 +159,10 @@ public sealed class WindowHost : GameHost
     {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         if (w <= 0 || h <= 0) return;
-        Runtime.ScreenWidth = w;
-        Runtime.ScreenHeight = h;
+        if (!IsFullscreen && !minimized && !Raylib.IsWindowMaximized()) windowed = CurrentWindowed();
+        playfield = PlayfieldLayout.Fit(w, h, PlayfieldAspect);
+        Runtime.ScreenWidth = playfield.Width;
+        Runtime.ScreenHeight = playfield.Height;
     }
 
     void SyncWindowState()
@@ -91,9 +185,13 @@ public sealed class WindowHost : GameHost
     void DrawFrame()
     {
         Raylib.BeginDrawing();
+        int windowW = Raylib.GetScreenWidth(), windowH = Raylib.GetScreenHeight();
+        var framed = playfield.Width != windowW || playfield.Height != windowH;
         try
         {
+            if (framed) BeginFrame(windowH);
             pass.Draw(Runtime, Runtime.ScreenWidth, Runtime.ScreenHeight);
+            if (framed) EndFrame(windowW, windowH);
             FramesDrawn++;
             if (screenshotPath is not null && FramesDrawn >= screenshotFrame)
             {
@@ -113,6 +211,36 @@ public sealed class WindowHost : GameHost
             LastPresentIntervalMilliseconds = lastPresent == 0 ? 0 : Stopwatch.GetElapsedTime(lastPresent, presented).TotalMilliseconds;
             lastPresent = presented;
         }
+    }
+
+    /// <summary>Bars first, then the drawing is placed and clipped to the playfield, in its own pixels.</summary>
+    void BeginFrame(int windowH)
+    {
+        Raylib.ClearBackground(BarColor.ToRaylib());
+        Rlgl.DrawRenderBatchActive();
+        var f = playfield;
+        Rlgl.Viewport(f.X, windowH - f.Y - f.Height, f.Width, f.Height);
+        LoadScreenProjection(f.Width, f.Height);
+        RenderPass.Frame = f;
+        Raylib.BeginScissorMode(f.X, f.Y, f.Width, f.Height);
+    }
+
+    void EndFrame(int windowW, int windowH)
+    {
+        Rlgl.DrawRenderBatchActive();
+        RenderPass.Frame = null;
+        Raylib.EndScissorMode();
+        Rlgl.Viewport(0, 0, windowW, windowH);
+        LoadScreenProjection(windowW, windowH);
+    }
+
+    static void LoadScreenProjection(int width, int height)
+    {
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, width, height, 0, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
     }
 
     /// <summary>Saves the frame numbered <paramref name="frame"/> (counting drawn frames from 1) as a PNG when it is drawn.</summary>
@@ -192,8 +320,8 @@ public sealed class WindowHost : GameHost
             return k != KeyboardKey.Null && Raylib.IsKeyDown(k);
         }
 
-        /// <summary>Reads the pointer; screen y is flipped so that it grows upwards from the bottom edge.</summary>
-        public void Sample(int screenWidth, int screenHeight, bool focused)
+        /// <summary>Reads the pointer in the playfield's pixels; screen y is flipped so that it grows upwards from its bottom edge.</summary>
+        public void Sample(PixelRect playfield, bool focused)
         {
             Vector2 p;
             if (Raylib.GetTouchPointCount() > 0)
@@ -205,12 +333,11 @@ public sealed class WindowHost : GameHost
             else
             {
                 p = Raylib.GetMousePosition();
-                // The server reports every client's clicks; only those on this window count.
-                var inside = p.X >= 0 && p.Y >= 0 && p.X < screenWidth && p.Y < screenHeight;
-                buttonEvents?.Drain(latch, accept: focused && inside);
+                // The server reports every client's clicks; only those on the game count (not the bars, not other windows).
+                buttonEvents?.Drain(latch, accept: focused && playfield.Contains(p.X, p.Y));
                 IsPointerHeld = latch.Sample(Raylib.IsMouseButtonDown(MouseButton.Left));
             }
-            PointerPosition = new Vector2(p.X, screenHeight - p.Y);
+            PointerPosition = new Vector2(p.X - playfield.X, playfield.Height - (p.Y - playfield.Y));
         }
 
         public void Dispose() => buttonEvents?.Dispose();

@@ -20,7 +20,7 @@ internal static class UiTree
     {
         var scissor = new ScissorState();
         DrawNode(canvas.GameObject, canvas.RootRect, canvasToDrawing, 1f, null, ref scissor, root: true);
-        if (scissor.Active) Raylib.EndScissorMode();
+        if (scissor.Active) RenderPass.EndClip();
     }
 
     static void DrawNode(GameObject go, UiRect rect, in Matrix3x2 parentToDrawing, float alpha, UiRect? clip,
@@ -65,7 +65,7 @@ internal static class UiTree
     {
         if (clip is not { } c)
         {
-            if (s.Active) { Raylib.EndScissorMode(); s.Active = false; }
+            if (s.Active) { RenderPass.EndClip(); s.Active = false; }
             return;
         }
         var x = (int)MathF.Floor(c.XMin);
@@ -73,8 +73,8 @@ internal static class UiTree
         var w = Math.Max(0, (int)MathF.Ceiling(c.XMax) - x);
         var h = Math.Max(0, (int)MathF.Ceiling(c.YMax) - y);
         if (s.Active && s.X == x && s.Y == y && s.W == w && s.H == h) return;
-        if (s.Active) Raylib.EndScissorMode();
-        Raylib.BeginScissorMode(x, y, w, h);
+        if (s.Active) RenderPass.EndClip();
+        RenderPass.BeginClip(x, y, w, h);
         s = s with { Active = true, X = x, Y = y, W = w, H = h };
     }
 

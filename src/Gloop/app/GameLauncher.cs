@@ -40,7 +40,7 @@ public static class GameLauncher
         if (options.RenderSections is { } gallery) return SectionGallery.Render(content, gallery);
         if (!TryReadAdSettings(options, out var adSettings)) return 2;
 
-        using GameHost host = options.Headless ? new HeadlessHost() : new WindowHost(540, 960, "Gloop", antialias: false);
+        using GameHost host = options.Headless ? new HeadlessHost() : GameWindow.Open();
         using var session = BackendSession.Start(BackendModeFor(options));
         AdSetup.Install(new HouseAdMediation(adSettings));
         GameScenes.RegisterAll(host.Runtime.Scenes, new SceneContext(content) { Session = session, FirstScene = options.Scene, PaceToWallClock = options.Headless });
@@ -74,6 +74,7 @@ public static class GameLauncher
             // A change made just before quitting still reaches the backend, within a bounded wait.
             if (session.FlushOnQuit(TimeSpan.FromSeconds(5))) Log.Info("[GameLauncher] Progress saved; quitting.");
             else Log.Warning("[GameLauncher] Some changes could not be saved to the backend before quitting.");
+            if (host is WindowHost shown) GameWindow.Remember(shown);
             host.Shutdown();
         }
         if (recorder is not null)

@@ -15,6 +15,18 @@ internal static class Art
 
     public static Sprite GloopBody => gloopBody ??= Named(InkShapes.InkBlob(160, 11, 0.07f, 0), "GloopBody");
 
+    /// <summary>The window's icon: the Gloop itself, eyes and all.</summary>
+    public static Sprite GameIcon
+    {
+        get
+        {
+            var icon = new Sprite(GloopBody.Width, GloopBody.Height) { Name = "GameIcon" };
+            icon.Stamp(GloopBody, 0, 0, Palette.Ink);
+            icon.Stamp(Eyes, (icon.Width - Eyes.Width) / 2, icon.Height / 2 - Eyes.Height / 2 + 10, Color.White);
+            return icon;
+        }
+    }
+
     /// <summary>Two eyes looking up the climb.</summary>
     public static Sprite Eyes => eyes ??= MakeEyes();
 
