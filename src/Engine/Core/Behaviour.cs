@@ -27,6 +27,11 @@ public abstract class Behaviour : Component
         }
     }
 
+    /// <summary>The frame hooks this behaviour's type overrides; the others are never called.</summary>
+    internal readonly FrameHooks Hooks;
+
+    protected Behaviour() => Hooks = FrameHooksOf.Type(GetType());
+
     public bool IsActiveAndEnabled => enabled && !IsDestroyed && GameObject.ActiveInHierarchy;
 
     // Hooks. Overrides need not call the base.

@@ -160,9 +160,9 @@ public sealed class GameRuntime : IDisposable
         RunPendingStarts();
         RunPhysicsSteps();
         RunPendingStarts();
-        ForEachRunning(static b => b.CallUpdate());
+        ForEachRunning(FrameHooks.Update, static b => b.CallUpdate());
         Routines.Resume();
-        ForEachRunning(static b => b.CallLateUpdate());
+        ForEachRunning(FrameHooks.LateUpdate, static b => b.CallLateUpdate());
         Audio.Advance(Clock.UnscaledDeltaTime);
         DrawPhase?.Invoke();
         EndOfFrame();
@@ -180,7 +180,7 @@ public sealed class GameRuntime : IDisposable
             Clock.InFixedStep = true;
             try
             {
-                ForEachEnabled(static b => b.CallFixedUpdate());
+                ForEachEnabled(FrameHooks.FixedUpdate, static b => b.CallFixedUpdate());
                 Physics.Step(step);
             }
             finally { Clock.InFixedStep = false; }
@@ -205,28 +205,30 @@ public sealed class GameRuntime : IDisposable
         }
     }
 
-    void ForEachEnabled(Action<Behaviour> hook)
+    // A behaviour whose type leaves a frame hook as it is gets no call for it: most (renderers, UI graphics)
+    // have none, and checking each one's hierarchy every frame was the biggest part of a headless frame.
+    void ForEachEnabled(FrameHooks kind, Action<Behaviour> hook)
     {
         var count = behaviours.Count;
         for (var i = 0; i < count; i++)
         {
             var b = behaviours[i];
-            if (!b.started || !b.IsActiveAndEnabled) continue;
+            if ((b.Hooks & kind) == 0 || !b.started || !b.IsActiveAndEnabled) continue;
             try { hook(b); }
             catch (Exception e) { Services.Log.Exception(e); }
         }
     }
 
     /// <summary>A frame hook for every started, enabled behaviour that its process mode lets run now.</summary>
-    void ForEachRunning(Action<Behaviour> hook)
+    void ForEachRunning(FrameHooks kind, Action<Behaviour> hook)
     {
-        if (!processModesInUse) { ForEachEnabled(hook); return; }
+        if (!processModesInUse) { ForEachEnabled(kind, hook); return; }
         var paused = Clock.IsPaused;
         var count = behaviours.Count;
         for (var i = 0; i < count; i++)
         {
             var b = behaviours[i];
-            if (!b.started || !b.IsActiveAndEnabled) continue;
+            if ((b.Hooks & kind) == 0 || !b.started || !b.IsActiveAndEnabled) continue;
             var mode = b.GameObject.EffectiveProcessMode;
             if (paused && mode == ProcessMode.StopsWhenPaused) continue;
             Clock.OnRealTime = mode == ProcessMode.RunsWhenPaused;
