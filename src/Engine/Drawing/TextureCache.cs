@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 
@@ -34,6 +35,7 @@ internal static class TextureCache
     public static Texture2D Get(Sprite sprite)
     {
         if (sprite.hasTexture && sprite.textureVersion == sprite.Version) return sprite.texture;
+        // A new section's pictures are uploaded mid-run: the flipped copy borrows a pooled buffer.
         var rows = FlipRows(sprite);
         var handle = GCHandle.Alloc(rows, GCHandleType.Pinned);
         try
@@ -74,6 +76,7 @@ internal static class TextureCache
         finally
         {
             handle.Free();
+            ArrayPool<Color32>.Shared.Return(rows);
         }
         sprite.textureVersion = sprite.Version;
         return sprite.texture;
@@ -82,7 +85,7 @@ internal static class TextureCache
     /// <summary>Sprites keep the bottom row first, like the world; GPU images start at the top.</summary>
     static Color32[] FlipRows(Sprite sprite)
     {
-        var rows = new Color32[sprite.Pixels.Length];
+        var rows = ArrayPool<Color32>.Shared.Rent(sprite.Pixels.Length);
         var w = sprite.Width;
         for (var y = 0; y < sprite.Height; y++)
             Array.Copy(sprite.Pixels, y * w, rows, (sprite.Height - 1 - y) * w, w);
