@@ -36,27 +36,28 @@ public sealed class Gradient
 
     Color EvaluateColor(float t)
     {
-        var keys = colorKeys;
-        if (t <= keys[0].Time) return keys[0].Color;
-        for (var i = 1; i < keys.Length; i++)
-        {
-            if (t > keys[i].Time) continue;
-            var span = keys[i].Time - keys[i - 1].Time;
-            return span <= 0f ? keys[i].Color : Color.Lerp(keys[i - 1].Color, keys[i].Color, (t - keys[i - 1].Time) / span);
-        }
-        return keys[^1].Color;
+        var (from, to, f) = Locate(colorKeys, static k => k.Time, t);
+        return from == to ? colorKeys[to].Color : Color.Lerp(colorKeys[from].Color, colorKeys[to].Color, f);
     }
 
     float EvaluateAlpha(float t)
     {
-        var keys = alphaKeys;
-        if (t <= keys[0].Time) return keys[0].Alpha;
+        var (from, to, f) = Locate(alphaKeys, static k => k.Time, t);
+        return from == to ? alphaKeys[to].Alpha : alphaKeys[from].Alpha + (alphaKeys[to].Alpha - alphaKeys[from].Alpha) * f;
+    }
+
+    /// <summary>The two keys around <paramref name="t"/> and how far it lies between them; one key where a key holds.</summary>
+    static (int From, int To, float Fraction) Locate<TKey>(TKey[] keys, Func<TKey, float> timeOf, float t)
+    {
+        if (t <= timeOf(keys[0])) return (0, 0, 0f);
         for (var i = 1; i < keys.Length; i++)
         {
-            if (t > keys[i].Time) continue;
-            var span = keys[i].Time - keys[i - 1].Time;
-            return span <= 0f ? keys[i].Alpha : keys[i - 1].Alpha + (keys[i].Alpha - keys[i - 1].Alpha) * (t - keys[i - 1].Time) / span;
+            var end = timeOf(keys[i]);
+            if (t > end) continue;
+            var start = timeOf(keys[i - 1]);
+            var span = end - start;
+            return span <= 0f ? (i, i, 0f) : (i - 1, i, (t - start) / span);
         }
-        return keys[^1].Alpha;
+        return (keys.Length - 1, keys.Length - 1, 0f);
     }
 }

@@ -15,18 +15,11 @@ public class InkShapesTests
     [MemberData(nameof(InkLooks))]
     public void An_ink_shape_is_opaque_white_at_its_centre_and_clear_on_its_border(string name, Sprite sprite)
     {
-        var centre = sprite.GetPixel(sprite.Width / 2, sprite.Height / 2);
-        Assert.True(centre == Color32.White, $"{name}: centre {centre}");
-        for (var x = 0; x < sprite.Width; x++)
-        {
-            Assert.Equal(0, sprite.GetPixel(x, 0).A);
-            Assert.Equal(0, sprite.GetPixel(x, sprite.Height - 1).A);
-        }
-        for (var y = 0; y < sprite.Height; y++)
-        {
-            Assert.Equal(0, sprite.GetPixel(0, y).A);
-            Assert.Equal(0, sprite.GetPixel(sprite.Width - 1, y).A);
-        }
+        Assert.True(sprite.GetPixel(sprite.Width / 2, sprite.Height / 2) == Color32.White, $"{name}: not solid at its centre");
+        int w = sprite.Width, h = sprite.Height;
+        var border = Enumerable.Range(0, w).SelectMany(x => new[] { (x, 0), (x, h - 1) })
+            .Concat(Enumerable.Range(0, h).SelectMany(y => new[] { (0, y), (w - 1, y) }));
+        Assert.All(border, p => Assert.Equal(0, sprite.GetPixel(p.Item1, p.Item2).A));
     }
 
     [Fact]
