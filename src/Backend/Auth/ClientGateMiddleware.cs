@@ -26,12 +26,6 @@ internal sealed class ClientGateMiddleware(RequestDelegate next, BackendServices
         if (endpoint.Metadata.GetMetadata<NoSessionRequired>() is null)
         {
             var session = await AuthenticateAsync(context).ConfigureAwait(false);
-            if (!services.RequestLimiter.TryAcquire("player:" + session.PlayerId))
-            {
-                throw new BackendException(ErrorCode.ClientRequestRateLimitExceeded,
-                    $"More than {services.Limits.MaxRequestsPerSecond} requests per second from this player.");
-            }
-
             context.Features.Set(session);
         }
 
@@ -65,10 +59,17 @@ internal sealed class ClientGateMiddleware(RequestDelegate next, BackendServices
         // lately still are: the address may be shared by players who are not guessing.
         var address = ClientAddress.Of(context);
         var hash = Secrets.IsTicketShaped(ticket) ? Secrets.HashTicket(ticket) : null;
-        if (!services.InvalidTicketLimiter.HasPermit(address) && !services.RecentTickets.Contains(hash))
+        var knownPlayer = services.RecentTickets.PlayerOf(hash);
+        if (knownPlayer is null && !services.InvalidTicketLimiter.HasPermit(address))
         {
             throw new BackendException(ErrorCode.InvalidTicketRateExceeded,
                 $"More than {services.Limits.MaxInvalidTicketsPerAddress} invalid session tickets from this address; log in again later.");
+        }
+
+        // A player known from its ticket is held to its rate before the ticket is looked up again.
+        if (knownPlayer is not null)
+        {
+            AcquireRequest(knownPlayer);
         }
 
         var found = hash is null ? null : await services.Store.FindSessionAsync(hash, context.RequestAborted).ConfigureAwait(false);
@@ -95,7 +96,21 @@ internal sealed class ClientGateMiddleware(RequestDelegate next, BackendServices
             throw new BackendException(ErrorCode.AccountBanned, $"The account is banned until {found.BannedUntil:O}.");
         }
 
-        services.RecentTickets.Remember(hash!);
+        if (knownPlayer != found.PlayerId)
+        {
+            AcquireRequest(found.PlayerId);
+        }
+
+        services.RecentTickets.Remember(hash!, found.PlayerId);
         return new PlayerSession(found.PlayerId, hash!);
+    }
+
+    private void AcquireRequest(string playerId)
+    {
+        if (!services.RequestLimiter.TryAcquire("player:" + playerId))
+        {
+            throw new BackendException(ErrorCode.ClientRequestRateLimitExceeded,
+                $"More than {services.Limits.MaxRequestsPerSecond} requests per second from this player.");
+        }
     }
 }
