@@ -10,10 +10,12 @@ public sealed class GameHarness : IDisposable
 {
     public HeadlessHost Host { get; } = new();
 
-    public GameHarness(bool loadMainLevel = true, int seed = 1)
+    /// <param name="tutorialSeen">Whether the player has seen every tutorial pop-up already, as most tests of the run want.</param>
+    public GameHarness(bool loadMainLevel = true, int seed = 1, bool tutorialSeen = true)
     {
         Prefs.DeleteAll();
         Rng.Seed(seed);
+        if (tutorialSeen) MarkTutorialSeen();
         GameScenes.RegisterAll(Host.Runtime.Scenes, GameScenes.ContentDirectory);
         if (loadMainLevel) Host.Runtime.Scenes.LoadImmediate(GameScenes.MainLevel);
     }
@@ -38,6 +40,12 @@ public sealed class GameHarness : IDisposable
         Step(holdFrames);
         Host.Input.Release(ToScreen(releaseWorld));
         Step();
+    }
+
+    /// <summary>Marks every tutorial step done, so no pop-up pauses the run under test.</summary>
+    public static void MarkTutorialSeen()
+    {
+        foreach (var record in AccountManager.Instance!.FTUEs.Records) record.Done = true;
     }
 
     public void Dispose() => Host.Dispose();

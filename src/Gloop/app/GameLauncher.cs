@@ -37,6 +37,7 @@ public static class GameLauncher
         // Content is checked before a window opens: a broken section file stops the game right here.
         GloopMusic.WarmUp();
         var content = LevelContent.Load(GameScenes.ContentDirectory);
+        FTUEPopupBuilder.LoadSteps(GameScenes.ContentDirectory);
         if (options.RenderSections is { } gallery) return SectionGallery.Render(content, gallery);
         if (!TryReadAdSettings(options, out var adSettings)) return 2;
 

@@ -35,6 +35,7 @@ public sealed class Autopilot : Behaviour
     {
         timer += Time.UnscaledDeltaTime;
         if (AdSetup.Screen is { IsShowing: true } video) { HandleVideo(video); return; }
+        if (GameMaster.Instance?.FTUEUI is { IsShowing: true } tutorial) { HandleTutorial(tutorial); return; }
         var end = GameMaster.Instance?.endScreen;
         if (end is not null && end.IsShown) { HandleEndScreen(end); return; }
         if (phase == Phase.Menu) phase = Phase.Waiting;
@@ -143,6 +144,14 @@ public sealed class Autopilot : Behaviour
     static bool VideoOffered(GameMaster? master)
         => master is not null && master.ReviveCount < master.ReviveLimit
             && ADManager.instance.IsLive() && ADManager.instance.GetRewardAdStatus() == AdMediation.AdState.Loaded;
+
+    /// <summary>Reads the tutorial step a moment once it may be closed, then continues.</summary>
+    void HandleTutorial(FTUEPopup tutorial)
+    {
+        if (phase != Phase.Menu) { Input.Release(); Begin(Phase.Menu); return; }
+        if (!tutorial.CanContinue) { timer = 0f; return; }
+        Tap(tutorial.ContinueBtn?.GetComponent<Engine.UI.Button>(), 1f);
+    }
 
     /// <summary>Watches the video to its end, like a player after a revive, then closes it.</summary>
     void HandleVideo(HouseAdScreen video)

@@ -45,6 +45,7 @@ internal static class MainLevelScene
         master.sectionBackground = tiles;
         master.HUDCtrl = run.Hud;
         RunUi.WireDirector(master, ui, run);
+        master.FTUEUI = FTUEPopupBuilder.Build(ui);
         AudioManagerBuilder.Build(); // last: its start reads the character the director spawns
     }
 

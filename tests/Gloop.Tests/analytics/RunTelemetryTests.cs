@@ -12,6 +12,7 @@ public class RunTelemetryTests : GameTest
     {
         Prefs.DeleteAll();
         GameScenes.RegisterAll(Host.Runtime.Scenes, GameScenes.ContentDirectory);
+        GameHarness.MarkTutorialSeen();
         Host.Runtime.Scenes.LoadImmediate(GameScenes.MainLevel);
         Host.StepFrames(5);
         var runId = GameMaster.Instance!.RunId;

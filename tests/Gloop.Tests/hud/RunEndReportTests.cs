@@ -14,6 +14,7 @@ public class RunEndReportTests : GameTest
     {
         Prefs.DeleteAll();
         GameScenes.RegisterAll(Host.Runtime.Scenes, GameScenes.ContentDirectory);
+        GameHarness.MarkTutorialSeen();
         Host.Runtime.Scenes.LoadImmediate(GameScenes.MainLevel);
         Host.StepFrames(5);
         Transport.Events.Clear();

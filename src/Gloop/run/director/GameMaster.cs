@@ -67,6 +67,7 @@ public sealed partial class GameMaster : Behaviour
     public float ResumeGameLength = 1.5f;
     public Animator? ResumeGameAnim;
     public Animator? WhiteOutCallOutAnim;
+    public FTUEPopup? FTUEUI;
     public ScoreSettings scoreSettings = new();
     public RewardVideoPopup? RewardVideoConfirm;
     public int ReviveLimiter = 1;
@@ -229,10 +230,10 @@ public sealed partial class GameMaster : Behaviour
         if (Input.GetKeyDown(Key.S)) WhiteOutCallOutAnim?.SetTrigger("show");
     }
 
-    /// <summary>Forwards a tutorial step to the tutorial popup; the game has no tutorial popup yet.</summary>
-    public void AddToFTUEQueue(string ID) { }
+    /// <summary>Queues a tutorial step on the tutorial pop-up; it shows at the next sticky landing.</summary>
+    public void AddToFTUEQueue(string ID) => FTUEUI?.AddToFTUEQueue(ID);
 
-    public void ShowFTUE() { }
+    public void ShowFTUE() => FTUEUI?.ShowFTUE();
 
     /// <summary>Reloads the game scene to try again.</summary>
     public void ResetLevel()

@@ -155,7 +155,7 @@ public sealed class PlayerController : Behaviour
             if (slowDownTime >= 1f) return;
             Velocity *= 1f - Math.Clamp(slowDownTime, 0f, 1f);
             slowDownTime += 0.1f * Time.FixedDeltaTime;
-            if (Velocity.Y <= 0.1f || slowDownTime >= 1f)
+            if (MathF.Abs(Velocity.Y) <= 0.1f || slowDownTime >= 1f)
             {
                 slowDownTime = 1f;
                 Velocity = Vector2.Zero;

@@ -187,6 +187,7 @@ public class ReviveTelemetryTests : GameTest
     {
         Prefs.DeleteAll();
         GameScenes.RegisterAll(Host.Runtime.Scenes, GameScenes.ContentDirectory);
+        GameHarness.MarkTutorialSeen();
         Host.Runtime.Scenes.LoadImmediate(GameScenes.MainLevel);
         Host.StepFrames(5);
         var master = GameMaster.Instance!;

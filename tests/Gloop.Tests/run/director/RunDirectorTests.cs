@@ -83,6 +83,27 @@ public class RunDirectorTests
         Assert.False(game.Master.IsGamePaused);
         Assert.Equal(1f, Time.TimeScale);
         Assert.Equal(0.02f, Time.FixedDeltaTime, 5);
+        game.Step(150); // the pause ramp that was running must not bring the game to a stop after all
+        Assert.False(game.Master.IsGamePaused);
+        Assert.Equal(1f, Time.TimeScale);
+    }
+
+    [Fact]
+    public void A_pause_the_frame_a_resume_reaches_full_speed_still_stops_the_game()
+    {
+        using var game = new GameHarness();
+        game.Step();
+        game.Master.ResumeGame(true);
+        game.Master.PauseGame();
+        game.Step(120);
+        game.Master.ResumeGame(false);
+        Assert.True(game.Host.StepUntil(() => Time.TimeScale == 1f, 600));
+
+        game.Master.PauseGame();
+        game.Step(120);
+
+        Assert.Equal(0f, Time.TimeScale);
+        Assert.True(game.Master.IsGamePaused);
     }
 
     [Fact]

@@ -1,0 +1,101 @@
+using System.Numerics;
+using Engine;
+using Engine.Animation;
+using Engine.Audio;
+using Engine.UI;
+
+/// <summary>
+/// Builds the tutorial pop-up over the run's UI: a shade that holds the pointer, a card with the step's
+/// title, its looping demonstration and its text, and the continue button. The steps' texts come from
+/// content/tutorial/steps.json, their demonstrations from <see cref="TutorialClips"/>.
+/// </summary>
+internal static class FTUEPopupBuilder
+{
+    static IReadOnlyList<TutorialStepEntry>? steps;
+
+    /// <summary>Reads and checks the steps file once; the launcher calls it at start so a broken file stops the game there.</summary>
+    public static IReadOnlyList<TutorialStepEntry> LoadSteps(string contentDirectory)
+        => steps ??= TutorialStepsFile.Load(Path.Combine(contentDirectory, "tutorial", "steps.json"));
+
+    public static FTUEPopup Build(Canvas canvas)
+    {
+        var holder = UiBuilder.Panel(canvas, null, "FTUEPopup");
+        var root = UiBuilder.Panel(holder, Color.Black.WithAlpha(0.62f), "UIRoot");
+        root.GameObject.AddComponent<CanvasGroup>();
+        var anim = root.GameObject.AddComponent<Animator>();
+        anim.Controller = HudArt.ScreenController;
+        anim.UpdateMode = UpdateMode.UnscaledTime; // the run is paused while it shows
+
+        var card = UiBuilder.Image(root, HudArt.Card, new Vector2(920f, 1400f), new Vector2(0f, 20f), name: "Card");
+        card.CornerRadius = 56f;
+        var tag = UiBuilder.Image(card, Palette.Sticky, new Vector2(300f, 64f), new Vector2(0f, 640f), name: "Tag");
+        tag.CornerRadius = 32f;
+        tag.RaycastTarget = false;
+        UiBuilder.Text(tag, "<b>HOW TO PLAY</b>", 34f, Palette.Background, name: "Label");
+        var title = UiBuilder.Text(card, "", 78f, Palette.Text, TextAnchor.MiddleCenter, new Vector2(840f, 120f), new Vector2(0f, 535f), "Title");
+        title.Bold = true;
+        title.ShadowColor = Palette.Accent;
+        title.ShadowOffset = new Vector2(5f, -5f);
+
+        var frame = UiBuilder.Image(card, Palette.Background, new Vector2(760f, 700f), new Vector2(0f, 100f), name: "VideoFrame");
+        frame.CornerRadius = 28f;
+        frame.RaycastTarget = false;
+        var videoGo = UiBuilder.Panel(frame, null, "Video");
+        videoGo.SizeDelta = new Vector2(-24f, -24f);
+        var player = videoGo.GameObject.AddComponent<VideoPlayer>();
+        var screen = videoGo.GameObject.AddComponent<VideoImage>();
+        screen.Player = player;
+        screen.RaycastTarget = false;
+
+        var description = UiBuilder.Text(card, "", 48f, Palette.TextDim, TextAnchor.MiddleCenter, new Vector2(800f, 240f), new Vector2(0f, -400f), "Description");
+        description.LineSpacing = 1.1f;
+
+        FTUEPopup? popup = null;
+        var cont = UiBuilder.Button(card, "<b>GOT IT!</b>", () => popup?.Hide(), new Vector2(560f, 140f), new Vector2(0f, -600f),
+            Palette.Gold, 62f, Palette.Background, 70f, "ContinueBtn");
+        cont.GameObject.AddComponent<Animator>().Controller = HudArt.PopController;
+
+        popup = holder.GameObject.AddComponent<FTUEPopup>();
+        popup.Root = root.GameObject;
+        popup.Title = title;
+        popup.Description = description;
+        popup.UIAnim = anim;
+        popup.videoPlayer = player;
+        popup.ContinueBtn = cont.GameObject;
+        popup.FTUEs = Steps();
+        root.GameObject.SetActive(false);
+        return popup;
+    }
+
+    static List<FTUEInfo> Steps()
+    {
+        var list = new List<FTUEInfo>();
+        foreach (var step in LoadSteps(GameScenes.ContentDirectory))
+        {
+            list.Add(new FTUEInfo
+            {
+                ID = step.id,
+                Title = step.title,
+                Description = step.description,
+                PreferToShowAtRound = step.preferToShowAtRound,
+                clip = TutorialClips.For(step.id),
+                DetectionModule = step.detection ? DetectionTemplate() : null,
+            });
+        }
+        return list;
+    }
+
+    /// <summary>A trigger circle a little wider than the view's reach around the character.</summary>
+    static GameObject DetectionTemplate()
+    {
+        var go = GameObject.CreateTemplate("FTUEDetection");
+        var body = go.AddComponent<Engine.Physics.Rigidbody2D>();
+        body.BodyType = Engine.Physics.BodyType.Kinematic;
+        var circle = go.AddComponent<Engine.Physics.CircleCollider2D>();
+        circle.Radius = 6f;
+        circle.IsTrigger = true;
+        var detection = go.AddComponent<FTUEDetection>();
+        detection.rBody2D = body;
+        return go;
+    }
+}
