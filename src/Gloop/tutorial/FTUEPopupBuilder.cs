@@ -20,6 +20,7 @@ internal static class FTUEPopupBuilder
     public static FTUEPopup Build(Canvas canvas)
     {
         var holder = UiBuilder.Panel(canvas, null, "FTUEPopup");
+        holder.GameObject.ProcessMode = ProcessMode.RunsWhenPaused; // the run stands still while a step shows
         var root = UiBuilder.Panel(holder, Color.Black.WithAlpha(0.62f), "UIRoot");
         root.GameObject.AddComponent<CanvasGroup>();
         var anim = root.GameObject.AddComponent<Animator>();

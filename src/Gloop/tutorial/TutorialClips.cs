@@ -50,7 +50,7 @@ internal static class TutorialClips
             Sprite(Art.Eyes, at - new Vector2(0f, 0.01f), 0.08f, Color.White);
         }
 
-        public void Point(Vector2 at, Color color, float size = 0.16f) => Sprite(Art.StickyPoint, at, size, color);
+        public void Point(Vector2 at, Color color, float size = 0.16f) => Sprite(JumpPointArt.StickyPoint, at, size, color);
 
         public void Hand(Vector2 at, float alpha) => Sprite(TutorialArt.Hand, at, 0.16f, Color.White.WithAlpha(0.92f * alpha));
 
@@ -110,7 +110,7 @@ internal static class TutorialClips
         var spikes = new Vector2(0.5f, 0.5f);
         f.Point(from, Palette.Sticky);
         f.Point(to, Palette.Sticky);
-        f.Sprite(Art.Spikes, spikes, 0.2f, Palette.Danger, f.T * 40f);
+        f.Sprite(SpikesArt.Spikes, spikes, 0.2f, Palette.Danger, f.T * 40f);
         if (f.T < 1.4f)
         {
             // The straight line ends in a splat on the spikes.
@@ -156,7 +156,7 @@ internal static class TutorialClips
         var armed = p.Y < shield.Y;
         var smashed = p.Y < spikes.Y + 0.05f;
         if (!armed) f.Sprite(Art.Ring, shield, 0.12f, Palette.Steel);
-        if (!smashed) f.Sprite(Art.Spikes, spikes, 0.2f, Palette.Danger, f.T * 40f);
+        if (!smashed) f.Sprite(SpikesArt.Spikes, spikes, 0.2f, Palette.Danger, f.T * 40f);
         else
         {
             var s = Math.Clamp((spikes.Y + 0.05f - p.Y) * 4f, 0f, 1f);
@@ -217,7 +217,7 @@ internal static class TutorialClips
         var ring = new Vector2(0.5f, 0.55f);
         var moving = new Vector2(0.5f + 0.25f * MathF.Sin(f.T * 1.8f), 0.22f);
         f.Point(from, Palette.Sticky);
-        f.Sprite(Art.FlyThroughPoint, ring, 0.17f, Palette.FlyThrough, f.T * 60f);
+        f.Sprite(JumpPointArt.FlyThroughPoint, ring, 0.17f, Palette.FlyThrough, f.T * 60f);
         f.Point(moving, Palette.Sticky);
         var k = Phase(f.T, 0.4f, 1.4f);
         var catchAt = new Vector2(0.5f + 0.25f * MathF.Sin(1.8f * 1.8f), 0.22f);
