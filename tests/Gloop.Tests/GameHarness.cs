@@ -10,12 +10,19 @@ public sealed class GameHarness : IDisposable
 {
     public HeadlessHost Host { get; } = new();
 
-    /// <param name="tutorialSeen">Whether the player has seen every tutorial pop-up already, as most tests of the run want.</param>
+    /// <param name="tutorialSeen">
+    /// Whether the player has been through the tutorial already (every pop-up seen, the tutorial section done),
+    /// as most tests of the run want: the run then begins on the start section's first point.
+    /// </param>
     public GameHarness(bool loadMainLevel = true, int seed = 1, bool tutorialSeen = true)
     {
         Prefs.DeleteAll();
         Rng.Seed(seed);
-        if (tutorialSeen) MarkTutorialSeen();
+        if (tutorialSeen)
+        {
+            MarkTutorialSeen();
+            Prefs.SetInt("TutorialEnd", 1);
+        }
         GameScenes.RegisterAll(Host.Runtime.Scenes, GameScenes.ContentDirectory);
         if (loadMainLevel) Host.Runtime.Scenes.LoadImmediate(GameScenes.MainLevel);
     }

@@ -13,11 +13,15 @@ public class SectionLayout
     public List<SectionDecider> deciders = new();
 }
 
-/// <summary>A whole section file: a layout with its difficulty tier, or the start section the run begins in.</summary>
+/// <summary>
+/// A whole section file: a layout with its difficulty tier, the start section the run begins in, or the
+/// tutorial section a new player climbs first, below the start section.
+/// </summary>
 public sealed class SectionFile : SectionLayout
 {
     public int? tier;
     public bool start;
+    public bool tutorial;
     public string? note;
 }
 

@@ -12,15 +12,23 @@ public sealed class LoadedSection(string id, string filePath, SectionFile file, 
     public IReadOnlyList<ElementSetting> SettingsOf(SectionElement element) => settings.TryGetValue(element, out var s) ? s : [];
 }
 
-/// <summary>All sections of the game: the start section and the five tiers' pools.</summary>
-public sealed class SectionSet(LoadedSection start, IReadOnlyList<IReadOnlyList<LoadedSection>> tiers)
+/// <summary>All sections of the game: the tutorial section (if there is one), the start section and the five tiers' pools.</summary>
+public sealed class SectionSet(LoadedSection start, IReadOnlyList<IReadOnlyList<LoadedSection>> tiers, LoadedSection? tutorial = null)
 {
     public const int TierCount = 5;
 
     public LoadedSection Start { get; } = start;
+    public LoadedSection? Tutorial { get; } = tutorial;
     public IReadOnlyList<IReadOnlyList<LoadedSection>> Tiers { get; } = tiers;
 
-    public IEnumerable<LoadedSection> All => Tiers.SelectMany(t => t).Prepend(Start);
+    public IEnumerable<LoadedSection> All
+    {
+        get
+        {
+            var all = Tiers.SelectMany(t => t).Prepend(Start);
+            return Tutorial is null ? all : all.Prepend(Tutorial);
+        }
+    }
 }
 
 /// <summary>
@@ -31,6 +39,8 @@ public sealed class SectionSet(LoadedSection start, IReadOnlyList<IReadOnlyList<
 public static class SectionLoader
 {
     public const string InitialJumpPointName = "InitialJumpPoint";
+    /// <summary>Where a new player begins: the tutorial section's first sticky point.</summary>
+    public const string TutorialStartPointName = "TutorialStartPoint";
     public static float HalfWidth => LevelElements.ViewHalfWidth;
     public static float Height => GameMaster.SectionHeight;
 
@@ -38,7 +48,7 @@ public static class SectionLoader
     {
         if (!Directory.Exists(directory)) throw new ContentException(directory, "the folder of level sections is missing.");
         var files = Directory.GetFiles(directory, "*.json").OrderBy(f => f, StringComparer.Ordinal).ToList();
-        LoadedSection? start = null;
+        LoadedSection? start = null, tutorial = null;
         var tiers = Enumerable.Range(0, SectionSet.TierCount).Select(_ => new List<LoadedSection>()).ToArray();
         foreach (var path in files)
         {
@@ -47,6 +57,11 @@ public static class SectionLoader
             {
                 if (start is not null) throw new ContentException(path, $"is a second start section ({start.Id} is one already); the run begins in exactly one.");
                 start = section;
+            }
+            else if (section.File.tutorial)
+            {
+                if (tutorial is not null) throw new ContentException(path, $"is a second tutorial section ({tutorial.Id} is one already); there is at most one.");
+                tutorial = section;
             }
             else
             {
@@ -57,7 +72,7 @@ public static class SectionLoader
         for (var t = 0; t < tiers.Length; t++)
             if (tiers[t].Count < 2)
                 Log.Warning($"<SectionLoader.LoadAll> Tier {t} has {tiers[t].Count} section(s); with fewer than two, placements borrow from other tiers.");
-        return new SectionSet(start, tiers);
+        return new SectionSet(start, tiers, tutorial);
     }
 
     public static LoadedSection Load(string path, TemplateRegistry templates)
@@ -82,18 +97,22 @@ public static class SectionLoader
     sealed class Checker(string path, TemplateRegistry templates)
     {
         public readonly Dictionary<SectionElement, ElementSetting[]> Settings = new(ReferenceEqualityComparer.Instance);
-        bool foundInitial;
+        bool foundInitial, foundTutorialStart, foundTutorialEnd;
 
         ContentException Fault(string where, string what) => new(path, $"{where}: {what}");
 
         public void Section(SectionFile file)
         {
-            if (file.start && file.tier is not null) throw Fault("tier", "the start section belongs to no tier; leave \"tier\" out.");
-            if (!file.start && file.tier is null) throw Fault("tier", "missing: give the difficulty tier, 0 to 4 (or \"start\": true for the start section).");
+            if (file.start && file.tutorial) throw Fault("tutorial", "a section is the start section or the tutorial section, not both.");
+            if ((file.start || file.tutorial) && file.tier is not null) throw Fault("tier", "the start and tutorial sections belong to no tier; leave \"tier\" out.");
+            if (!file.start && !file.tutorial && file.tier is null) throw Fault("tier", "missing: give the difficulty tier, 0 to 4 (or \"start\": true for the start section).");
             if (file.tier is < 0 or >= SectionSet.TierCount) throw Fault("tier", $"{file.tier} is not a tier; tiers are 0 to 4.");
             Layout(file, "");
             if (file.start && !foundInitial) throw Fault("elements", $"the start section needs a sticky jump point named \"{InitialJumpPointName}\", where the Gloop begins.");
             if (!file.start && foundInitial) throw Fault("elements", $"only the start section has an element named \"{InitialJumpPointName}\".");
+            if (file.tutorial && !foundTutorialStart) throw Fault("elements", $"the tutorial section needs a sticky jump point named \"{TutorialStartPointName}\", where a new player begins.");
+            if (file.tutorial && !foundTutorialEnd) throw Fault("elements", $"the tutorial section needs a \"{TutorialZones.End}\" where it ends.");
+            if (!file.tutorial && (foundTutorialStart || foundTutorialEnd)) throw Fault("elements", $"only the tutorial section has a \"{TutorialStartPointName}\" or a \"{TutorialZones.End}\".");
         }
 
         void Layout(SectionLayout layout, string prefix)
@@ -118,6 +137,17 @@ public static class SectionLoader
                 if (foundInitial) throw Fault(label, $"a second \"{InitialJumpPointName}\".");
                 if (template.GetComponent<JumpPointController>() is not { isSticky: true }) throw Fault(label, $"\"{InitialJumpPointName}\" must be a sticky jump point.");
                 foundInitial = true;
+            }
+            if (e.name == TutorialStartPointName)
+            {
+                if (foundTutorialStart) throw Fault(label, $"a second \"{TutorialStartPointName}\".");
+                if (template.GetComponent<JumpPointController>() is not { isSticky: true }) throw Fault(label, $"\"{TutorialStartPointName}\" must be a sticky jump point.");
+                foundTutorialStart = true;
+            }
+            if (e.template == TutorialZones.End)
+            {
+                if (foundTutorialEnd) throw Fault(label, $"a second \"{TutorialZones.End}\".");
+                foundTutorialEnd = true;
             }
             var resolved = new List<ElementSetting>();
             foreach (var (name, value) in e.settings ?? [])

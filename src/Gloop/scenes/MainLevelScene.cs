@@ -18,13 +18,14 @@ internal static class MainLevelScene
         RunUi.EventSystem();
         var camera = BuildCamera(run);
         run.Meter = RunUi.EnergyMeter(run);
+        EnergyHintBuilder.Attach(run.Meter);
 
         var tiles = new List<GameObject> { LevelElements.BackdropTile(-40f), LevelElements.BackdropTile(160f), LevelElements.BackdropTile(360f) };
         BuildParallax(camera);
 
         var stream = SectionStream.Build(content);
         var initial = stream.InitialJumpPoint;
-        var tracker = SceneKit.Object("DistanceTracker", initial.Transform.Position);
+        var tracker = SceneKit.Object("DistanceTracker", stream.StartPosition);
         BuildSlingshot(run);
 
         var ui = RunUi.Canvas();

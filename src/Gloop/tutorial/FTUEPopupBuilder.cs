@@ -21,39 +21,32 @@ internal static class FTUEPopupBuilder
     {
         var holder = UiBuilder.Panel(canvas, null, "FTUEPopup");
         holder.GameObject.ProcessMode = ProcessMode.RunsWhenPaused; // the run stands still while a step shows
-        var root = UiBuilder.Panel(holder, Color.Black.WithAlpha(0.62f), "UIRoot");
+        var root = UiBuilder.Panel(holder, UiPalette.Shade.WithAlpha(0.7f), "UIRoot");
         root.GameObject.AddComponent<CanvasGroup>();
         var anim = root.GameObject.AddComponent<Animator>();
         anim.Controller = HudArt.ScreenController;
-        anim.UpdateMode = UpdateMode.UnscaledTime; // the run is paused while it shows
+        anim.UpdateMode = UpdateMode.UnscaledTime;
 
-        var card = UiBuilder.Image(root, HudArt.Card, new Vector2(920f, 1400f), new Vector2(0f, 20f), name: "Card");
-        card.CornerRadius = 56f;
-        var tag = UiBuilder.Image(card, Palette.Sticky, new Vector2(300f, 64f), new Vector2(0f, 640f), name: "Tag");
-        tag.CornerRadius = 32f;
-        tag.RaycastTarget = false;
-        UiBuilder.Text(tag, "<b>HOW TO PLAY</b>", 34f, Palette.Background, name: "Label");
-        var title = UiBuilder.Text(card, "", 78f, Palette.Text, TextAnchor.MiddleCenter, new Vector2(840f, 120f), new Vector2(0f, 535f), "Title");
-        title.Bold = true;
-        title.ShadowColor = Palette.Accent;
-        title.ShadowOffset = new Vector2(5f, -5f);
+        var card = UiKit.Card(root, new Vector2(920f, 1400f), new Vector2(0f, 20f), 56f);
+        var tag = UiKit.Pill(card, Palette.Sticky, new Vector2(320f, 64f), new Vector2(0f, 640f), "Tag");
+        UiKit.Label(tag, GameTexts.HowToPlay, new TextStyle(34f, Palette.Background, Bold: true), name: "Label");
+        var title = UiKit.Label(card, "", TextStyle.Title(78f, new Vector2(5f, -5f)) with { Bold = true }, TextAnchor.MiddleCenter,
+            new Vector2(840f, 120f), new Vector2(0f, 535f), "Title");
 
-        var frame = UiBuilder.Image(card, Palette.Background, new Vector2(760f, 700f), new Vector2(0f, 100f), name: "VideoFrame");
-        frame.CornerRadius = 28f;
-        frame.RaycastTarget = false;
-        var videoGo = UiBuilder.Panel(frame, null, "Video");
-        videoGo.SizeDelta = new Vector2(-24f, -24f);
-        var player = videoGo.GameObject.AddComponent<VideoPlayer>();
-        var screen = videoGo.GameObject.AddComponent<VideoImage>();
+        var frame = UiKit.Shape(card, Palette.Background, new Vector2(760f, 700f), new Vector2(0f, 100f), 28f, "VideoFrame");
+        var video = UiBuilder.Panel(frame, null, "Video");
+        video.SizeDelta = new Vector2(-24f, -24f);
+        var player = video.GameObject.AddComponent<VideoPlayer>();
+        var screen = video.GameObject.AddComponent<VideoImage>();
         screen.Player = player;
         screen.RaycastTarget = false;
 
-        var description = UiBuilder.Text(card, "", 48f, Palette.TextDim, TextAnchor.MiddleCenter, new Vector2(800f, 240f), new Vector2(0f, -400f), "Description");
+        var description = UiKit.Label(card, "", new TextStyle(48f, Palette.TextDim), TextAnchor.MiddleCenter,
+            new Vector2(800f, 240f), new Vector2(0f, -400f), "Description");
         description.LineSpacing = 1.1f;
 
         FTUEPopup? popup = null;
-        var cont = UiBuilder.Button(card, "<b>GOT IT!</b>", () => popup?.Hide(), new Vector2(560f, 140f), new Vector2(0f, -600f),
-            Palette.Gold, 62f, Palette.Background, 70f, "ContinueBtn");
+        var cont = UiKit.Button(card, GameTexts.GotIt, () => popup?.Hide(), ButtonStyle.Primary, new Vector2(560f, 140f), new Vector2(0f, -600f), "ContinueBtn");
         cont.GameObject.AddComponent<Animator>().Controller = HudArt.PopController;
 
         popup = holder.GameObject.AddComponent<FTUEPopup>();

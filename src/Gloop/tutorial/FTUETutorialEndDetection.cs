@@ -11,12 +11,18 @@ public sealed class FTUETutorialEndDetection : Behaviour
     public GameObject? PlayerStartPosition;
     public GameObject? PlayerStartPositionAfterTutorial;
 
+    /// <summary>Whether this device has finished the tutorial section.</summary>
+    public static bool Completed => Prefs.GetInt("TutorialEnd", 0) == 1;
+
     protected override void Awake()
     {
         tutorialComplete = Prefs.GetInt("TutorialEnd", 0);
         if (tutorialComplete == 1 && PlayerStartPosition is not null && PlayerStartPositionAfterTutorial is not null)
             PlayerStartPosition.Transform.Position = PlayerStartPositionAfterTutorial.Transform.Position;
     }
+
+    // The pointing hand greets a new player on the first point: the first fling is the one to learn.
+    protected override void Start() => PlayerController.Instance?.TutorialHandMotion(tutorialComplete == 0);
 
     protected override void OnTriggerEnter2D(Collider2D other)
     {

@@ -49,4 +49,10 @@ internal static class GameTexts
 
     // The best-distance line across the level: its caption is this, the distance and the metres.
     public const string BestLinePrefix = "BEST  ";
+
+    // The tutorial pop-ups (their steps' own texts are in content/tutorial/steps.json).
+    public const string HowToPlay = "HOW TO PLAY";
+    public const string GotIt = "GOT IT!";
+    /// <summary>Beside the energy meter while the tutorial points it out.</summary>
+    public const string EnergyHint = "ENERGY<br><size=70%>each fling uses some</size>";
 }

@@ -1,3 +1,4 @@
+using Engine.Animation;
 using System.Numerics;
 using Engine;
 using Engine.Physics;
@@ -82,11 +83,33 @@ internal static class PlayerTemplates
         PlayerEffects.Splat(ink).ApplyTo(splat);
 
         var player = root.AddComponent<PlayerController>();
+        player.tutorialHandVisuals = TutorialHand(root);
         player.gloopBody = bodyRenderer;
         player.gloopEyeballs = eyesRenderer;
         player.inkSplat = splat;
         player.isUnicornSkin = unicorn;
         player.isFlamingSkin = flaming;
         return root;
+    }
+
+    /// <summary>
+    /// The tutorial's pointing hand: it presses on the Gloop and drags away from it, over and over, upright
+    /// whichever way the Gloop faces. Hidden until the tutorial shows it.
+    /// </summary>
+    static GameObject TutorialHand(GameObject root)
+    {
+        var hand = SceneKit.Child(root, "TutorialHand");
+        hand.AddComponent<KeepUpright>();
+        var finger = SceneKit.Child(hand, "Finger");
+        SceneKit.Sprite(finger, TutorialArt.Hand, Color.White.WithAlpha(0.95f), SortingOrders.AimArrow + 1, new Vector2(0.9f, 1.125f));
+        var drag = finger.AddComponent<LegacyAnimation>();
+        var clip = AnimationClip.Create("Drag", 1.8f).Looping().Smooth()
+            .Offset((0f, 0.15f, -0.1f), (0.35f, 0.15f, -0.1f), (1.2f, 1.1f, -2.2f), (1.8f, 1.1f, -2.2f))
+            .Alpha((0f, 0f), (0.2f, 1f), (1.3f, 1f), (1.7f, 0f), (1.8f, 0f))
+            .Scale((0f, 1.1f), (0.35f, 0.92f), (1.3f, 0.92f), (1.8f, 1.1f)).Build();
+        drag.AddClip(clip);
+        drag.Clip = clip;
+        hand.SetActive(false);
+        return hand;
     }
 }

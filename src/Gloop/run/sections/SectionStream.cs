@@ -13,8 +13,13 @@ internal sealed class SectionStream
     const float ParkingSpacing = 60f;
     /// <summary>Switches in turn; each stays where it was placed until its turn comes again, long after the Gloop left it.</summary>
     const int SwitchPoolSize = 4;
+    /// <summary>The tutorial section sits just below the start section: its top meets the start's first point.</summary>
+    static readonly Vector3 TutorialOrigin = new(0f, -GameMaster.SectionHeight, 0f);
 
+    /// <summary>What the run director spawns the character on.</summary>
     public required GameObject InitialJumpPoint { get; init; }
+    /// <summary>Where the run begins (the spawn marker may still move there as the scene wakes).</summary>
+    public required Vector3 StartPosition { get; init; }
     public required List<GameObject>[] Tiers { get; init; }
     public required KillVolumeController RedWall { get; init; }
     public required GameObject DistanceKillTracker { get; init; }
@@ -26,7 +31,6 @@ internal sealed class SectionStream
         var start = SectionBuilder.Build(content.Sections.Start, content.Templates, Vector3.Zero, triggerArmed: true);
         var initial = FindNamed(start.Transform, SectionLoader.InitialJumpPointName)
             ?? throw new ContentException(content.Sections.Start.FilePath, $"no \"{SectionLoader.InitialJumpPointName}\" was built.");
-
         var tiers = new List<GameObject>[SectionSet.TierCount];
         var parked = 0;
         for (var t = 0; t < tiers.Length; t++)
@@ -36,7 +40,9 @@ internal sealed class SectionStream
                 tiers[t].Add(SectionBuilder.Build(section, content.Templates, new Vector3(0f, ParkingY - parked++ * ParkingSpacing, 0f), triggerArmed: false));
         }
 
-        var initialY = initial.Transform.Position.Y;
+        var tutorialFile = content.Sections.Tutorial;
+        var startAt = tutorialFile is null ? initial.Transform.Position : TutorialStart.Where(tutorialFile, TutorialOrigin, initial.Transform.Position);
+        var initialY = startAt.Y;
         // The wall starts just inside the bottom of the first view: the Gloop sees what waits below from the start.
         var wall = RedWallTemplate.Build(new Vector3(0f, initialY - 4.6f, 0f), out var marker);
         WarningTemplate.Build();
@@ -49,9 +55,20 @@ internal sealed class SectionStream
             copy.SetActive(false);
             switches.Add(copy.GetComponent<RedwallSwitchOnOffController>()!);
         }
+
+        // Built last, so the random draws of the pools' spawners and deciders are the same with or without it.
+        var spawn = initial;
+        if (tutorialFile is not null)
+        {
+            var tutorial = SectionBuilder.Build(tutorialFile, content.Templates, TutorialOrigin, triggerArmed: false);
+            var first = FindNamed(tutorial.Transform, SectionLoader.TutorialStartPointName)
+                ?? throw new ContentException(tutorialFile.FilePath, $"no \"{SectionLoader.TutorialStartPointName}\" was built.");
+            TutorialStart.Wire(tutorial, first, initial, out spawn);
+        }
         return new SectionStream
         {
-            InitialJumpPoint = initial,
+            InitialJumpPoint = spawn,
+            StartPosition = startAt,
             Tiers = tiers,
             RedWall = wall,
             DistanceKillTracker = marker,

@@ -18,7 +18,7 @@ public class RunDirectorTests
     [Fact]
     public void A_run_before_the_tutorial_ends_starts_at_100_points_and_after_it_at_0()
     {
-        using (var game = new GameHarness())
+        using (var game = new GameHarness(tutorialSeen: false))
         {
             game.Step();
             Assert.Equal(100f, game.Master.playerScore);

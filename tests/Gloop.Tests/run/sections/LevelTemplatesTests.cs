@@ -9,7 +9,8 @@ public class LevelTemplatesTests
         Assert.Equal(new[]
         {
             "Armour", "BounceBlock", "BreakableBlock", "DisappearingWall", "Dollar", "EnergyPickup", "FlyThroughPoint",
-            "ImpulsionField", "MovingPoint", "SlowDown", "Spikes", "StickyPoint", "Wall",
+            "ImpulsionField", "MovingPoint", "SlowDown", "Spikes", "StickyPoint",
+            "TutorialEnd", "TutorialEnergyZone", "TutorialGuide", "TutorialHandZone", "TutorialMidAirZone", "Wall",
         }, names);
     }
 

@@ -58,6 +58,11 @@ public class SectionContentTests
     [InlineData("""{"start": true, "elements": [{"template": "StickyPoint", "x": 0, "y": 3}]}""", "needs a sticky jump point named \"InitialJumpPoint\"")]
     [InlineData("""{"start": true, "elements": [{"template": "FlyThroughPoint", "name": "InitialJumpPoint", "x": 0, "y": 3}]}""", "must be a sticky jump point")]
     [InlineData("""{"tier": 0, "elements": [""" + Point + """,]""", "is not a valid section file")]
+    [InlineData("""{"tutorial": true, "elements": [{"template": "TutorialEnd", "x": 0, "y": 49}]}""", "needs a sticky jump point named \"TutorialStartPoint\"")]
+    [InlineData("""{"tutorial": true, "elements": [{"template": "StickyPoint", "name": "TutorialStartPoint", "x": 0, "y": 3}]}""", "needs a \"TutorialEnd\"")]
+    [InlineData("""{"tutorial": true, "tier": 0}""", "the start and tutorial sections belong to no tier")]
+    [InlineData("""{"tutorial": true, "start": true}""", "not both")]
+    [InlineData("""{"tier": 0, "elements": [{"template": "TutorialEnd", "x": 0, "y": 49}]}""", "only the tutorial section has")]
     public void A_broken_section_file_is_refused_with_the_file_and_the_element_named(string json, string fault)
     {
         var e = Assert.Throws<ContentException>(() => SectionLoader.Parse("/levels/t9-broken.json", json, Templates));
