@@ -12,8 +12,8 @@ internal static class EnergyHintBuilder
     public static void Attach(EnergyMeter meter)
     {
         var canvas = meter.GameObject.GetComponent<RectTransform>()!;
-        var text = UiKit.Label(canvas, GameTexts.EnergyHint, TextStyle.Figure(24f, Palette.Energy), TextAnchor.MiddleLeft,
-            new Vector2(260f, 70f), new Vector2(175f, 20f), "EnergyTutorialText");
+        var text = UiKit.Label(canvas, GameTexts.EnergyHint, TextStyle.Figure(40f, Palette.Energy), TextAnchor.MiddleLeft,
+            new Vector2(420f, 120f), new Vector2(268f, 10f), "EnergyTutorialText");
         text.LineSpacing = 0.95f;
         var arrows = UiBuilder.Rect(canvas, new Vector2(60f, 150f), new Vector2(46f, 0f), name: "EnergyTutorialArrows");
         for (var i = 0; i < 3; i++)
