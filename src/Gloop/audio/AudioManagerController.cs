@@ -101,7 +101,7 @@ public sealed class AudioManagerController : Behaviour
         intro?.Play();
         var length = intro?.Clip?.Length ?? 0f;
         var d = 0.15f * length;
-        Log.Info($"[AudioManagerController.StartMusic] Intro of {length:0.00} s; the loop takes over in {length - d:0.00} s.");
+        Log.Info($"[AudioManagerController.StartMusic] Intro of {length:0.00} s at {Time.RealtimeSinceStartup:0.00} s of sound time; the loop takes over in {length - d:0.00} s.");
         yield return new WaitForSecondsRealtime(length - d);
 
         // Steps per frame, not per second: the hand-over lasts about d frames, as the music was written for.
@@ -112,7 +112,7 @@ public sealed class AudioManagerController : Behaviour
             loop.Volume = 0.1f;
             loop.Play();
         }
-        Log.Info("[AudioManagerController.StartMusic] Intro handed over to the theme loop.");
+        Log.Info($"[AudioManagerController.StartMusic] Intro handed over to the theme loop at {Time.RealtimeSinceStartup:0.00} s of sound time.");
         while (intro is not null && intro.Volume > 0.01f)
         {
             intro.Volume -= down;
@@ -128,13 +128,13 @@ public sealed class AudioManagerController : Behaviour
     {
         chaseActive = true;
         chaseMusicAudioSource?.Play();
-        Log.Info("[AudioManagerController.ChaseMusicStart] Chase music starts.");
+        Log.Info($"[AudioManagerController.ChaseMusicStart] Chase music starts at {Time.RealtimeSinceStartup:0.00} s of sound time.");
     }
 
     public void ChaseMusicEnd()
     {
         chaseActive = false;
-        Log.Info("[AudioManagerController.ChaseMusicEnd] Chase music fades out.");
+        Log.Info($"[AudioManagerController.ChaseMusicEnd] Chase music fades out from {Time.RealtimeSinceStartup:0.00} s of sound time.");
     }
 
     public void EnableMusic() => SetMusicSources(true);
