@@ -102,4 +102,30 @@ public class RuntimeServicesTests
         }
         Assert.Null(GameRuntime.Current);
     }
+
+    static readonly RuntimeLocal<string> name = new();
+    static readonly RuntimeLocal<int> count = new();
+
+    [Fact]
+    public void Runtime_locals_keep_one_value_per_runtime_and_per_local()
+    {
+        using var a = new HeadlessHost(services: new EngineServices());
+        using var b = new HeadlessHost(services: new EngineServices());
+        name.Set(a.Runtime, "a");
+        count.Set(a.Runtime, 3);
+        name.Value = "b"; // b is the runtime in effect here, the last one made
+        Assert.Equal(("a", 3), (name.Get(a.Runtime), count.Get(a.Runtime)));
+        Assert.Equal(("b", 0), (name.Get(b.Runtime), count.Value));
+        Assert.Equal(3, count.GetOrCreate(a.Runtime, () => 5)); // a value that is there is kept
+        Assert.Equal(2, count.GetOrCreate(b.Runtime, () => 2));
+    }
+
+    [Fact]
+    public void Without_a_runtime_a_local_reads_its_default_and_refuses_a_value()
+    {
+        Assert.Null(GameRuntime.Current);
+        Assert.Null(name.Value);
+        name.Value = null; // clearing what is not there is fine
+        Assert.Throws<InvalidOperationException>(() => name.Value = "orphan");
+    }
 }
