@@ -31,7 +31,9 @@ internal static class FTUEPopupBuilder
         var tag = UiKit.Pill(card, Palette.Sticky, new Vector2(320f, 64f), new Vector2(0f, 640f), "Tag");
         UiKit.Label(tag, GameTexts.HowToPlay, new TextStyle(34f, Palette.Background, Bold: true), name: "Label");
         var title = UiKit.Label(card, "", TextStyle.Title(78f, new Vector2(5f, -5f)) with { Bold = true }, TextAnchor.MiddleCenter,
-            new Vector2(840f, 120f), new Vector2(0f, 535f), "Title");
+            new Vector2(840f, 110f), new Vector2(0f, 530f), "Title");
+        title.Overflow = TextOverflow.Shrink; // a long title shrinks to one line rather than run into the tag
+        title.MinFontSize = 48f;
 
         var frame = UiKit.Shape(card, Palette.Background, new Vector2(760f, 700f), new Vector2(0f, 100f), 28f, "VideoFrame");
         var video = UiBuilder.Panel(frame, null, "Video");
@@ -44,6 +46,8 @@ internal static class FTUEPopupBuilder
         var description = UiKit.Label(card, "", new TextStyle(48f, Palette.TextDim), TextAnchor.MiddleCenter,
             new Vector2(800f, 240f), new Vector2(0f, -400f), "Description");
         description.LineSpacing = 1.1f;
+        description.Overflow = TextOverflow.Shrink;
+        description.MinFontSize = 36f;
 
         FTUEPopup? popup = null;
         var cont = UiKit.Button(card, GameTexts.GotIt, () => popup?.Hide(), ButtonStyle.Primary, new Vector2(560f, 140f), new Vector2(0f, -600f), "ContinueBtn");

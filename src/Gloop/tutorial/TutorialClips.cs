@@ -23,6 +23,7 @@ internal static class TutorialClips
     readonly struct Frame(VideoFrame f)
     {
         public readonly float T = (float)f.Time;
+        static readonly Vector2 Centre = new(0.5f, 0.5f);
 
         Vector2 Map(Vector2 p) => f.Position + p * f.Size;
         float Scale => MathF.Min(f.Size.X, f.Size.Y);
@@ -30,7 +31,7 @@ internal static class TutorialClips
         public void Sprite(Sprite sprite, Vector2 at, float size, Color color, float rotation = 0f, Vector2? stretch = null)
         {
             var s = (stretch ?? Vector2.One) * size * Scale;
-            SpriteDrawing.DrawScreen(sprite, Map(at), s, rotation, color.WithAlpha(color.A * f.Alpha));
+            SpriteDrawing.DrawScreen(sprite, Map(at), s, rotation, color.WithAlpha(color.A * f.Alpha), Centre);
         }
 
         public void Rect(Vector2 min, Vector2 max, Color color)
