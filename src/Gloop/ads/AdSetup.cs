@@ -12,6 +12,7 @@ internal static class AdSetup
         ArgumentNullException.ThrowIfNull(mediation);
         var screen = HouseAdScreenBuilder.Build();
         EngineObject.DontDestroyOnLoad(screen.GameObject);
+        installed = screen;
         if (mediation is HouseAdMediation house)
         {
             house.Presenter = screen;
@@ -24,6 +25,10 @@ internal static class AdSetup
         return manager;
     }
 
-    /// <summary>The house video's screen, when one has been installed.</summary>
-    public static HouseAdScreen? Screen => EngineObject.FindObjectOfType<HouseAdScreen>();
+    static HouseAdScreen? installed;
+
+    /// <summary>The house video's screen, when one has been installed (kept, not searched for: the autopilot asks every frame).</summary>
+    public static HouseAdScreen? Screen => installed.IsLive()
+        ? (installed.IsActiveAndEnabled ? installed : null)
+        : EngineObject.FindObjectOfType<HouseAdScreen>();
 }
