@@ -9,7 +9,7 @@ public static class CommandLine
     {
         output ??= Console.Out;
         error ??= Console.Error;
-        var scene = new Option<string>("--scene") { Description = "Start in this scene.", DefaultValueFactory = _ => GameScenes.MainLevel };
+        var scene = new Option<string?>("--scene") { Description = "Go to this scene after the boot (default: the hub, or a first run on a new account)." };
         var headless = new Option<bool>("--headless") { Description = "No window: a fixed 60 frames per second of game time, as fast as the machine allows." };
         var frames = new Option<int?>("--frames") { Description = "Quit after this many frames." };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save the window's last frame as PNG before quitting." };
@@ -37,8 +37,8 @@ public static class CommandLine
         });
         scene.Validators.Add(r =>
         {
-            var name = r.GetValueOrDefault<string>();
-            if (!GameScenes.Names.Contains(name)) r.AddError($"--scene: no scene named '{name}'. Scenes: {string.Join(", ", GameScenes.Names)}.");
+            var name = r.GetValueOrDefault<string?>();
+            if (name is not null && !GameScenes.Names.Contains(name)) r.AddError($"--scene: no scene named '{name}'. Scenes: {string.Join(", ", GameScenes.Names)}.");
         });
 
         var root = new RootCommand("Gloop: fling the blob of ink up an endless climb.")
@@ -81,7 +81,7 @@ public static class CommandLine
         }
         return launch(new LaunchOptions
         {
-            Scene = parsed.GetValue(scene)!,
+            Scene = parsed.GetValue(scene),
             Headless = parsed.GetValue(headless),
             Frames = parsed.GetValue(frames),
             Screenshot = parsed.GetValue(screenshot),

@@ -45,7 +45,7 @@ public static class GameLauncher
         using var session = BackendSession.Start(BackendModeFor(options));
         AdSetup.Install(new HouseAdMediation(adSettings));
         GameScenes.RegisterAll(host.Runtime.Scenes, new SceneContext(content) { Session = session, FirstScene = options.Scene, PaceToWallClock = options.Headless });
-        host.Runtime.Scenes.LoadImmediate(StartupScene.Name);
+        host.Runtime.Scenes.LoadImmediate(BootScene.Name);
         if (options.Autoplay) Autopilot.Attach(host, options.AutopilotSkill);
         using var recorder = options.RecordAudio is { } wav ? new WavFileRecorder(wav) : null;
         host.Runtime.Audio.Recorder = recorder;

@@ -1,7 +1,8 @@
 /// <summary>What the command line asked for.</summary>
 public sealed record LaunchOptions
 {
-    public string Scene { get; init; } = GameScenes.MainLevel;
+    /// <summary>Where the boot goes instead of the hub or a first run; null lets the boot decide.</summary>
+    public string? Scene { get; init; }
     public bool Headless { get; init; }
     public int? Frames { get; init; }
     public string? Screenshot { get; init; }

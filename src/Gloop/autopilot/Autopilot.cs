@@ -6,7 +6,8 @@ using Engine.Physics;
 /// <summary>
 /// Plays like a player through the engine's own input: picks a free sticky jump point above the Gloop,
 /// drags away from it and releases; after a death it waits for the results to count up, then revives
-/// with a stored credit, or by watching a rewarded video to its end when one is offered, or presses "try again". Attract mode, soak test and balance tool in one;
+/// with a stored credit, or by watching a rewarded video to its end when one is offered, or presses "try again"
+/// (every few runs the way back to the hub instead). It accepts the consent of a fresh install and presses play in the hub. Attract mode, soak test and balance tool in one;
 /// <see cref="AutopilotSkill"/> sets how well it aims and how fast it reacts.
 /// </summary>
 public sealed class Autopilot : Behaviour
@@ -36,6 +37,8 @@ public sealed class Autopilot : Behaviour
         timer += Time.UnscaledDeltaTime;
         if (AdSetup.Screen is { IsShowing: true } video) { HandleVideo(video); return; }
         if (GameMaster.Instance?.FTUEUI is { IsShowing: true } tutorial) { HandleTutorial(tutorial); return; }
+        if (FindObjectOfType<GDPRPanel>() is { IsShown: true } consent) { HandleConsent(consent); return; }
+        if (GameHubController.Instance is { } hub && hub.IsLive()) { HandleHub(hub); return; }
         var end = GameMaster.Instance?.endScreen;
         if (end is not null && end.IsShown) { HandleEndScreen(end); return; }
         if (phase == Phase.Menu) phase = Phase.Waiting;
@@ -137,8 +140,30 @@ public sealed class Autopilot : Behaviour
         var master = GameMaster.Instance;
         if (master?.RewardVideoConfirm is { IsShown: true } confirm) { Tap(confirm.YesBtn, 0.8f); return; }
         // A stored credit comes first; then a video, while one is ready and the run may still watch one.
-        var button = Prefs.GetInt("ReviveCredits", 0) > 0 || VideoOffered(master) ? end.reviveButton : end.tryAgainButton;
-        Tap(button, 1.2f);
+        var revive = Prefs.GetInt("ReviveCredits", 0) > 0 || VideoOffered(master);
+        // Every few runs it goes back to the hub and starts again from there, as a player between sessions.
+        var button = revive ? end.reviveButton : RunsBeforeHub > 0 && runsEnded % RunsBeforeHub == RunsBeforeHub - 1 && end.hubButton is not null ? end.hubButton : end.tryAgainButton;
+        if (Tap(button, 1.2f) && !revive) runsEnded++;
+    }
+
+    /// <summary>Runs ended with "try again" before one ends with the way back to the hub; 0 never goes back.</summary>
+    public int RunsBeforeHub = 3;
+    int runsEnded;
+
+    /// <summary>Reads the agreement a moment, then accepts.</summary>
+    void HandleConsent(GDPRPanel consent)
+    {
+        if (phase != Phase.Menu) { Input.Release(); Begin(Phase.Menu); return; }
+        if (consent.viewer is { IsShown: true } viewer) { Tap(viewer.OkButton, 0.6f); return; }
+        Tap(consent.AcceptButton, 1.0f);
+    }
+
+    /// <summary>Presses play once the hub has been looked at for a moment.</summary>
+    void HandleHub(GameHubController hub)
+    {
+        if (phase != Phase.Menu) { Input.Release(); Begin(Phase.Menu); return; }
+        if (hub.RunLoad is not null) { Input.Release(); return; }
+        Tap(hub.PlayButton, 1.5f);
     }
 
     static bool VideoOffered(GameMaster? master)
@@ -161,13 +186,14 @@ public sealed class Autopilot : Behaviour
         Tap(video.CloseBtn, 0.6f);
     }
 
-    /// <summary>Presses and releases a control once <paramref name="after"/> seconds have passed since the last tap.</summary>
-    void Tap(Engine.UI.Button? button, float after)
+    /// <summary>Presses and releases a control once <paramref name="after"/> seconds have passed since the last tap; true on the release.</summary>
+    bool Tap(Engine.UI.Button? button, float after)
     {
-        if (button is null || timer < after) return;
+        if (button is null || timer < after) return false;
         var center = button.GetComponent<Engine.UI.RectTransform>()?.GetScreenRect().Center ?? Vector2.Zero;
-        if (!Input.IsPointerHeld) { Input.Press(center); return; }
+        if (!Input.IsPointerHeld) { Input.Press(center); return false; }
         Input.Release(center);
         timer = 0f;
+        return true;
     }
 }

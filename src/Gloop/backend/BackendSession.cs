@@ -167,11 +167,23 @@ public sealed class BackendSession : IDisposable
     /// Logs the device in and, for a first-time player, creates and uploads the records; then calls
     /// <paramref name="done"/> (on the main thread) with whether the login succeeded. Offline it fails at once.
     /// </summary>
-    public void BeginLogin(Action<bool>? done)
+    public void BeginLogin(Action<bool>? done) => Login(status =>
+    {
+        if (status == ServerAPIError.SUCCESS && (account._Data is null || account._Data.firstTime)) account.InitPlayerDataOnPlayfab();
+        done.SafeInvoke(status == ServerAPIError.SUCCESS);
+    });
+
+    /// <summary>
+    /// Logs the device in and calls <paramref name="done"/> (on the main thread) with the outcome; the caller
+    /// decides what a first-time player gets. The player's own records are loaded only on
+    /// <see cref="ServerAPIError.SUCCESS"/>; progress kept on the device meanwhile then goes out at once.
+    /// Offline it fails at once with <see cref="ServerAPIError.SERVER_NOT_AVAILABLE"/>.
+    /// </summary>
+    public void Login(Action<ServerAPIError>? done)
     {
         if (Mode.Kind == BackendModeKind.Offline)
         {
-            done.SafeInvoke(false);
+            done.SafeInvoke(ServerAPIError.SERVER_NOT_AVAILABLE);
             return;
         }
         LoginPending = true;
@@ -181,14 +193,12 @@ public sealed class BackendSession : IDisposable
             if (status != ServerAPIError.SUCCESS)
             {
                 Log.Error("Login failed with reason:" + status);
-                done.SafeInvoke(false);
+                done.SafeInvoke(status);
                 return;
             }
             Log.Info("[BackendSession] Logged in as player " + server.PlayerId + (server.bNewPlayer ? " (new account)" : ""));
-            if (account._Data is null || account._Data.firstTime) account.InitPlayerDataOnPlayfab();
-            // Progress kept on the device while the backend could not be reached goes out at once.
-            else if (account.HasMarkedRecords) account.CheckToUpdatePlayerData();
-            done.SafeInvoke(true);
+            if (account._Data is not null && !account._Data.firstTime && account.HasMarkedRecords) account.CheckToUpdatePlayerData();
+            done.SafeInvoke(ServerAPIError.SUCCESS);
         });
     }
 

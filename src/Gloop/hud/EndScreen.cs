@@ -41,6 +41,8 @@ public sealed class EndScreen : Behaviour
     public GameObject? panel;
     public Button? reviveButton;
     public Button? tryAgainButton;
+    /// <summary>The way back to the hub once the run is over.</summary>
+    public Button? hubButton;
     /// <summary>Says how the life ended, under the title; optional.</summary>
     public Text? causeText;
     /// <summary>Tags beside the points and distance rows: "NEW BEST" when the row beat the record, else the record.</summary>

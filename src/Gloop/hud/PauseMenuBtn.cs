@@ -13,9 +13,19 @@ public sealed class PauseMenuBtn : Behaviour
     public Sprite? DisableBGSprite;
     public Sprite? EnableICONSprite;
     public Sprite? DisableICONSprite;
+    /// <summary>A caption on the backdrop, coloured to read on either look.</summary>
+    public Text? Caption;
+    public Color OnColor = Color.White;
+    public Color OffColor = Color.White;
+
+    /// <summary>The look shown last: true for the enabled backdrop.</summary>
+    public bool ShowsOn { get; private set; }
 
     public void ShowState(bool on)
     {
+        ShowsOn = on;
         if (BG is not null) BG.Sprite = on ? EnableBGSprite : DisableBGSprite;
+        if (ICON is not null) ICON.Sprite = on ? EnableICONSprite : DisableICONSprite;
+        if (Caption is not null) Caption.Color = on ? OnColor : OffColor;
     }
 }

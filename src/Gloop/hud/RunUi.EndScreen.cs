@@ -62,6 +62,8 @@ internal static partial class RunUi
         end.tryAgainButton = UiKit.Button(shade, GameTexts.TryAgain, () => run.Director?.ResetLevel(), ButtonStyle.Primary, new Vector2(720f, 170f), new Vector2(0f, -640f), "TryAgain");
         end.reviveButton = UiKit.Button(shade, "Revive (0)", () => Revive(run), ButtonStyle.Secondary, new Vector2(520f, 120f), new Vector2(0f, -810f), "Revive");
         end.ReviveBtnText = UiKit.LabelOf(end.reviveButton);
+        end.hubButton = UiKit.Button(shade, GameTexts.Hub, () => MenuBtn.BackToHub(run.Director), ButtonStyle.Secondary with { FontSize = 44f }, new Vector2(230f, 100f), Vector2.Zero, "Hub");
+        Layout.Place(end.hubButton.GetComponent<RectTransform>()!, Layout.TopLeft, new Vector2(40f, -40f));
 
         shade.GameObject.SetActive(false);
         return end;

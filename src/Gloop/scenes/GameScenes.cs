@@ -4,11 +4,11 @@ using Tally;
 /// <summary>What the game's scenes are built from, gathered once at start.</summary>
 public sealed record SceneContext(LevelContent Content)
 {
-    /// <summary>The backend session the start-up scene logs in with; none in tests and offline tools.</summary>
+    /// <summary>The backend session the boot logs in with; none in tests and offline tools.</summary>
     public BackendSession? Session { get; init; }
-    /// <summary>Where the start-up scene goes once logged in.</summary>
-    public string FirstScene { get; init; } = GameScenes.MainLevel;
-    /// <summary>Headless frames of the start-up scene keep to the wall clock while it waits for the login.</summary>
+    /// <summary>Where the boot goes instead of the hub or a first run (<c>--scene</c>); null lets it decide.</summary>
+    public string? FirstScene { get; init; }
+    /// <summary>Headless frames of the boot keep to the wall clock while it waits for the backend.</summary>
     public bool PaceToWallClock { get; init; }
 }
 
@@ -19,13 +19,15 @@ public sealed record SceneContext(LevelContent Content)
 public static class GameScenes
 {
     public const string MainLevel = "MainLevel";
+    public const string GameHub = "GameHub";
 
-    /// <param name="Launchable">Whether <c>--scene</c> may start in it (the start-up scene always runs first).</param>
+    /// <param name="Launchable">Whether <c>--scene</c> may name it (the boot always runs first).</param>
     sealed record Entry(string Name, bool Launchable, Action<SceneContext> Build);
 
     static readonly Entry[] Entries =
     [
-        new(StartupScene.Name, false, c => StartupScene.Build(c.Session, c.FirstScene, c.PaceToWallClock)),
+        new(BootScene.Name, false, c => BootScene.Build(c.Session, c.FirstScene, c.PaceToWallClock)),
+        new(GameHub, true, _ => GameHubScene.Build()),
         new(MainLevel, true, c => MainLevelScene.Build(c.Content)),
         new(AdToolScenes.MediationTesterName, true, _ => AdToolScenes.BuildMediationTester()),
         new(AdToolScenes.DebugAdStatusName, true, _ => AdToolScenes.BuildDebugAdStatus()),

@@ -32,6 +32,8 @@ internal static class MainLevelScene
         run.Hud = RunUi.Hud(ui, run);
         run.EndScreen = RunUi.EndPanel(ui, run); // drawn over the HUD
         RunUi.AchievementLine(run);
+        var callOut = RunUi.WhiteOutCallOut(ui);
+        var menu = RunUi.Menu(ui, run); // over the results too: its countdown and confirmation stay on top
 
         run.DataSync = new GameObject("PlayerDataUpdateController").AddComponent<PlayerDataUpdateController>();
         var masterGo = SceneKit.Object("GameMaster", Vector3.Zero);
@@ -47,6 +49,8 @@ internal static class MainLevelScene
         master.HUDCtrl = run.Hud;
         RunUi.WireDirector(master, ui, run);
         master.FTUEUI = FTUEPopupBuilder.Build(ui);
+        master.ResumeGameAnim = RunUi.ResumeCountdown(menu);
+        master.WhiteOutCallOutAnim = callOut;
         AudioManagerBuilder.Build(); // last: its start reads the character the director spawns
     }
 

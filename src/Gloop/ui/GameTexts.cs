@@ -55,4 +55,38 @@ internal static class GameTexts
     public const string GotIt = "GOT IT!";
     /// <summary>Beside the energy meter while the tutorial points it out.</summary>
     public const string EnergyHint = "ENERGY<br><size=70%>each fling uses some</size>";
+
+    // The boot.
+    public const string BootStatus = "<i>getting the ink ready…</i>";
+    public const string WaitCaption = "Loading…";
+    public const string ConsentTitle = "BEFORE YOU CLIMB";
+    public const string ConsentBody = "Gloop keeps your progress on our game server.<br>Please read our <b>Terms of Use</b> and <b>Privacy Policy</b>; press <b>ACCEPT</b> to agree and play.";
+    public const string TermsButton = "Terms of Use";
+    public const string PrivacyButton = "Privacy Policy";
+    public const string Accept = "ACCEPT";
+    public const string Cancel = "Cancel";
+    public const string ReConfirmTitle = "ARE YOU SURE?";
+    public const string ReConfirmBody = "Gloop can only be played once you have accepted the Terms of Use and the Privacy Policy.<br><br>You can read both before deciding.";
+    public const string Back = "BACK";
+    public const string Ok = "OK";
+
+    // The hub.
+    public const string Play = "PLAY";
+    public const string Customize = "CUSTOMIZE";
+    public const string Settings = "SETTINGS";
+    public const string Close = "CLOSE";
+    public const string ComingSoon = "<i>Coming soon</i>";
+
+    // The in-run menu.
+    public const string Paused = "PAUSED";
+    public const string Resume = "RESUME";
+    public const string Music = "MUSIC";
+    public const string Sound = "SOUND";
+    public const string ToHub = "BACK TO HUB";
+    public const string LeaveRunTitle = "LEAVE THIS CLIMB?";
+    public const string LeaveRunBody = "Your points from this climb will be lost.";
+    public const string Leave = "LEAVE";
+    public const string Stay = "STAY";
+    public const string Hub = "HUB";
+    public const string RedWallCallOut = "THE RED INK IS RISING!";
 }

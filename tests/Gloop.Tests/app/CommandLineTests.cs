@@ -54,7 +54,7 @@ public class CommandLineTests
             Assert.Contains(name, error);
             Assert.Equal(name, Run("--scene", name).Options?.Scene);
         }
-        Assert.DoesNotContain(StartupScene.Name, error);
+        Assert.DoesNotContain(BootScene.Name, error);
     }
 
     [Fact]
@@ -67,6 +67,6 @@ public class CommandLineTests
         Assert.Equal(30, options.Frames);
         Assert.Equal(7, options.Seed);
         Assert.Equal("/tmp/x", options.DataDir);
-        Assert.Equal(GameScenes.MainLevel, options.Scene);
+        Assert.Null(options.Scene); // the boot decides
     }
 }

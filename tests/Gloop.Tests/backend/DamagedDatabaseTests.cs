@@ -42,12 +42,13 @@ public sealed class DamagedDatabaseTests : LiveGameTest
         return at / pageSize * pageSize;
     }
 
-    /// <summary>The start-up screen on the damaged file: it logs in and tells the player.</summary>
-    (Game Game, StartupLogin Screen, Text Status) StartOnDamagedFile()
+    /// <summary>The boot on the damaged file: it logs in and tells the player.</summary>
+    (Game Game, Loading Screen, Text Status) StartOnDamagedFile()
     {
         var game = new Game(BackendMode.Embedded(dataDir));
-        StartupScene.Build(game.Session, GameScenes.MainLevel, paceToWallClock: false);
-        var screen = GameObject.Find("StartupLogin")!.GetComponent<StartupLogin>()!;
+        Prefs.SetInt(Loading.GDPRAcceptKey, 1);
+        BootScene.Build(game.Session, GameScenes.MainLevel, paceToWallClock: false);
+        var screen = GameObject.Find("Loading")!.GetComponent<Loading>()!;
         var status = GameObject.Find("Status")!.GetComponent<Text>()!;
         game.RunUntil(() => game.Account.RecordsFromBackend && screen.ShownNotice is not null && !game.Account.IsDataUpdating);
         return (game, screen, status);

@@ -13,7 +13,7 @@ public class GameScenesTests
     {
         using var host = new HeadlessHost();
         GameScenes.RegisterAll(host.Runtime.Scenes, GameScenes.ContentDirectory);
-        Assert.True(host.Runtime.Scenes.IsRegistered(StartupScene.Name));
+        Assert.True(host.Runtime.Scenes.IsRegistered(BootScene.Name));
         host.Runtime.Scenes.LoadImmediate(name);
         host.StepFrames(2);
         Assert.NotNull(Camera.Main);
