@@ -57,6 +57,47 @@ public sealed class InventoryTests
     }
 
     [Fact]
+    public async Task A_consume_sent_again_with_its_request_id_gets_the_first_answer_and_takes_no_more_uses()
+    {
+        await using var backend = await TestBackend.StartAsync();
+        var login = await backend.LoginAsync("device-1");
+        var instance = await GrantAsync(backend, login.PlayerId, "ink_500", uses: 2);
+        var other = await GrantAsync(backend, login.PlayerId, "unicorn", uses: 1);
+
+        var first = await Consume(backend, login.Ticket, instance, 1, "req-1");
+        var again = await Consume(backend, login.Ticket, instance, 1, "req-1");
+        Assert.Equal(HttpStatusCode.OK, again.Status);
+        Assert.Equal(1, first.Json.GetProperty("RemainingUses").GetInt32());
+        Assert.Equal(1, again.Json.GetProperty("RemainingUses").GetInt32());
+        Assert.Equal(1, (await Inventory(backend, login.Ticket)).Single(i => i.GetProperty("ItemId").GetString() == "ink_500").GetProperty("RemainingUses").GetInt32());
+
+        // Spent by a request that arrives twice: the resend still succeeds, as the first did.
+        Assert.Equal(0, (await Consume(backend, login.Ticket, instance, 1, "req-2")).Json.GetProperty("RemainingUses").GetInt32());
+        Assert.Equal(0, (await Consume(backend, login.Ticket, instance, 1, "req-2")).Json.GetProperty("RemainingUses").GetInt32());
+        (await Consume(backend, login.Ticket, instance, 1, "req-3")).AssertError(2007, HttpStatusCode.Conflict);
+
+        // The same id for another consume is refused and changes nothing; another player has ids of its own.
+        (await Consume(backend, login.Ticket, other, 1, "req-1")).AssertError(1000, HttpStatusCode.BadRequest);
+        Assert.Equal(1, (await Inventory(backend, login.Ticket)).Single().GetProperty("RemainingUses").GetInt32());
+        var bob = await backend.LoginAsync("bob");
+        var bobs = await GrantAsync(backend, bob.PlayerId, "unicorn", uses: 1);
+        Assert.Equal(0, (await Consume(backend, bob.Ticket, bobs, 1, "req-1")).Json.GetProperty("RemainingUses").GetInt32());
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("a\u0001b")]
+    [InlineData("0123456789012345678901234567890123456789012345678901234567890123456789")]
+    public async Task A_bad_request_id_is_refused(string requestId)
+    {
+        await using var backend = await TestBackend.StartAsync();
+        var login = await backend.LoginAsync("device-1");
+        var instance = await GrantAsync(backend, login.PlayerId, "ink_500", uses: 1);
+        (await Consume(backend, login.Ticket, instance, 1, requestId)).AssertError(1000, HttpStatusCode.BadRequest);
+        Assert.Equal(1, (await Inventory(backend, login.Ticket)).Single().GetProperty("RemainingUses").GetInt32());
+    }
+
+    [Fact]
     public async Task Another_players_instance_cannot_be_consumed()
     {
         await using var backend = await TestBackend.StartAsync();
@@ -120,4 +161,8 @@ public sealed class InventoryTests
 
     private static Task<TestBackend.Answer> Consume(TestBackend backend, string ticket, string instance, int count) =>
         backend.SendAsync(HttpMethod.Post, "client/inventory/consume", $$"""{"ItemInstanceId":"{{instance}}","ConsumeCount":{{count}}}""", ticket);
+
+    private static Task<TestBackend.Answer> Consume(TestBackend backend, string ticket, string instance, int count, string requestId) =>
+        backend.SendAsync(HttpMethod.Post, "client/inventory/consume",
+            $$"""{"ItemInstanceId":"{{instance}}","ConsumeCount":{{count}},"RequestId":"{{requestId}}"}""", ticket);
 }

@@ -78,6 +78,23 @@ public sealed class StoreTests
     [Theory]
     [InlineData(TestStore.Sqlite)]
     [PostgresData]
+    public async Task Copies_of_one_consume_arriving_at_once_take_one_use_and_all_succeed(string kind)
+    {
+        await using var test = await TestStore.CreateAsync(kind);
+        await using var store = await test.OpenAsync();
+        var player = (await CreatePlayersAsync(store, 1))[0];
+        await store.GrantItemAsync(player, "potion", "Gloop Items", new CatalogItemRecord("potion", null, null, null, null, 5), 5, Now);
+
+        var outcomes = await Task.WhenAll(Enumerable.Range(0, 8).Select(_ => Task.Run(() => store.ConsumeItemAsync(player, "potion", 1, "once", Now))));
+
+        Assert.All(outcomes, o => Assert.Equal(new ConsumeOutcome(ConsumeStatus.Consumed, 4), o));
+        Assert.Equal(4, (await store.GetInventoryAsync(player)).Single().RemainingUses);
+        Assert.Equal(ConsumeStatus.RequestReused, (await store.ConsumeItemAsync(player, "potion", 2, "once", Now)).Status);
+    }
+
+    [Theory]
+    [InlineData(TestStore.Sqlite)]
+    [PostgresData]
     public async Task One_device_logging_in_many_times_at_once_gets_one_player(string kind)
     {
         await using var test = await TestStore.CreateAsync(kind);

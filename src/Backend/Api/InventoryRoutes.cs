@@ -9,6 +9,8 @@ namespace Backend.Api;
 /// <summary>The player's own item instances, and consuming their uses.</summary>
 internal static class InventoryRoutes
 {
+    public const int MaxRequestIdLength = 64;
+
     public static void Map(RouteGroupBuilder client)
     {
         client.Get<GetInventoryResponse>("/inventory", GetAsync, "The player's item instances");
@@ -47,8 +49,15 @@ internal static class InventoryRoutes
             throw new BackendException(ErrorCode.InvalidParams, "ConsumeCount must be 1 or more.");
         }
 
-        var outcome = await services.Store
-            .ConsumeItemAsync(player.PlayerId, request.ItemInstanceId, request.ConsumeCount, context.RequestAborted).ConfigureAwait(false);
+        if (request.RequestId is { } id && (id.Length == 0 || id.Length > MaxRequestIdLength || id.Any(char.IsControl)))
+        {
+            throw new BackendException(ErrorCode.InvalidParams, $"RequestId must be 1 to {MaxRequestIdLength} characters without control characters.");
+        }
+
+        var outcome = request.RequestId is { } requestId
+            ? await services.Store.ConsumeItemAsync(player.PlayerId, request.ItemInstanceId, request.ConsumeCount, requestId,
+                services.Now, context.RequestAborted).ConfigureAwait(false)
+            : await services.Store.ConsumeItemAsync(player.PlayerId, request.ItemInstanceId, request.ConsumeCount, context.RequestAborted).ConfigureAwait(false);
         switch (outcome.Status)
         {
             case ConsumeStatus.NotFound:
@@ -56,6 +65,8 @@ internal static class InventoryRoutes
                 throw new BackendException(ErrorCode.ItemNotFound, "The player has no item instance with that id.");
             case ConsumeStatus.NotConsumable:
                 throw new BackendException(ErrorCode.ItemNotConsumable, "That item instance has no uses to consume.");
+            case ConsumeStatus.RequestReused:
+                throw new BackendException(ErrorCode.InvalidParams, "That RequestId was already used for another consume.");
             case ConsumeStatus.InsufficientUses:
                 throw new BackendException(ErrorCode.ItemUsesExhausted,
                     $"That item instance has {outcome.RemainingUses} uses left, fewer than {request.ConsumeCount}.");

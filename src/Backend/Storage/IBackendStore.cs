@@ -77,6 +77,13 @@ public interface IBackendStore : IAsyncDisposable
     /// <summary>Takes <paramref name="count"/> uses off the player's own instance, or changes nothing.</summary>
     Task<ConsumeOutcome> ConsumeItemAsync(string playerId, string itemInstanceId, int count, CancellationToken ct = default);
 
+    /// <summary>
+    /// The same, safe to resend: a consume that succeeded under <paramref name="requestId"/> is kept with its
+    /// result, and the same request arriving again (its answer was lost) gets that result without taking more
+    /// uses. The same id for another instance or count is <see cref="ConsumeStatus.RequestReused"/>.
+    /// </summary>
+    Task<ConsumeOutcome> ConsumeItemAsync(string playerId, string itemInstanceId, int count, string requestId, DateTimeOffset now, CancellationToken ct = default);
+
     // Player events
     /// <summary>
     /// Stores the event unless the player already wrote <paramref name="maxPerDay"/> events in the last

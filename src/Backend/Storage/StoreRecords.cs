@@ -48,6 +48,8 @@ public enum ConsumeStatus
     NotFound,
     NotConsumable,
     InsufficientUses,
+    /// <summary>The request id was already used by the player for a consume of another instance or count.</summary>
+    RequestReused,
 }
 
 public sealed record ConsumeOutcome(ConsumeStatus Status, int RemainingUses);

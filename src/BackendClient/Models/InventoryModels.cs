@@ -24,6 +24,9 @@ public sealed class ConsumeItemRequest
 {
     public string ItemInstanceId { get; set; } = "";
     public int ConsumeCount { get; set; } = 1;
+
+    /// <summary>One id per consume, kept for every resend of it: the service answers a resend with the first result.</summary>
+    public string? RequestId { get; set; }
 }
 
 public sealed class ConsumeItemResult

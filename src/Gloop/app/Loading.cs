@@ -111,7 +111,9 @@ public sealed class Loading : Behaviour
         {
             // The error itself is logged by the session with the code's name; the player sees why, and how to try again.
             State = BootState.LoginFailed;
-            ShowStatus(LoginFailedLine(result), Palette.Danger);
+            // A message about the save (a damaged file) stays above the reason: it says what happened to it.
+            var line = LoginFailedLine(result);
+            ShowStatus(ShownNotice is { } notice ? "<b>" + notice + "</b><br><br>" + line : line, Palette.Danger);
             return;
         }
         if (ADManager.instance.IsLive()) ADManager.instance.SetupAd();

@@ -149,8 +149,8 @@ public sealed class BackendSession : IDisposable
     /// <summary>The same when nothing in the damaged file could be read.</summary>
     public const string UnrecoverableNotice = "Your save on this computer was damaged and could not be read. The damaged file is kept, and the progress this device still holds is restored.";
 
-    /// <summary>The same when the damaged file could not be set aside or rebuilt; the game plays on without its backend.</summary>
-    public const string UnrepairedNotice = "Your save on this computer is damaged and could not be repaired. The game plays on and keeps your progress on this device.";
+    /// <summary>The same when the damaged file could not be set aside or rebuilt: the boot cannot log in until the next start begins a fresh file.</summary>
+    public const string UnrepairedNotice = "Your save on this computer is damaged and could not be repaired. The damaged file is kept and your progress is safe on this device; restart the game to begin a fresh save.";
 
     void RecoverIfDamaged(string databasePath, string? found)
     {

@@ -30,6 +30,8 @@ internal static class GameHubScene
         var blots = SceneKit.Object("FarBlots", Vector3.Zero);
         SceneKit.Sprite(blots, Art.BlotField, Palette.PaperBlot, SortingOrders.Parallax, new Vector2(24f, 24f)).DrawMode = SpriteDrawMode.Tiled;
 
+        // What the hub changes (and what the boot redeemed) goes up with the save check.
+        new GameObject("PlayerDataUpdateController").AddComponent<PlayerDataUpdateController>();
         var points = PreviewPoints.Select(BuildPoint).ToList();
         BuildGloop(points);
 

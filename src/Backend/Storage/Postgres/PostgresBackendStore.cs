@@ -507,8 +507,49 @@ public sealed class PostgresBackendStore : IBackendStore
         }, ct);
 
     public Task<ConsumeOutcome> ConsumeItemAsync(string playerId, string itemInstanceId, int count, CancellationToken ct = default) =>
+        WriteAsync((c, tx, ct) => ConsumeAsync(c, tx, playerId, itemInstanceId, count, ct), ct);
+
+    public Task<ConsumeOutcome> ConsumeItemAsync(string playerId, string itemInstanceId, int count, string requestId, DateTimeOffset now, CancellationToken ct = default) =>
         WriteAsync(async (c, tx, ct) =>
         {
+            // The instance's row lock comes first, so two copies of one request take turns and the second sees the first's record.
+            await using (var lockRow = Command(c, tx,
+                             "SELECT 1 FROM item_instances WHERE item_instance_id = @instance AND player_id = @player FOR UPDATE;",
+                             Text("instance", itemInstanceId), Text("player", playerId)))
+            {
+                await lockRow.ExecuteScalarAsync(ct).ConfigureAwait(false);
+            }
+
+            await using (var find = Command(c, tx,
+                             "SELECT item_instance_id, consume_count, remaining_uses FROM consume_requests WHERE player_id = @player AND request_id = @request;",
+                             Text("player", playerId), Text("request", requestId)))
+            await using (var r = await find.ExecuteReaderAsync(ct).ConfigureAwait(false))
+            {
+                if (await r.ReadAsync(ct).ConfigureAwait(false))
+                {
+                    return r.GetString(0) == itemInstanceId && r.GetInt32(1) == count
+                        ? new ConsumeOutcome(ConsumeStatus.Consumed, r.GetInt32(2))
+                        : new ConsumeOutcome(ConsumeStatus.RequestReused, 0);
+                }
+            }
+
+            var outcome = await ConsumeAsync(c, tx, playerId, itemInstanceId, count, ct).ConfigureAwait(false);
+            if (outcome.Status == ConsumeStatus.Consumed)
+            {
+                await ExecuteAsync(c, tx,
+                    """
+                    INSERT INTO consume_requests (player_id, request_id, item_instance_id, consume_count, remaining_uses, created_at)
+                    VALUES (@player, @request, @instance, @count, @left, @now);
+                    """,
+                    ct, Text("player", playerId), Text("request", requestId), Text("instance", itemInstanceId), Int("count", count),
+                    Int("left", outcome.RemainingUses), Big("now", Ms(now))).ConfigureAwait(false);
+            }
+
+            return outcome;
+        }, ct);
+
+    private static async Task<ConsumeOutcome> ConsumeAsync(NpgsqlConnection c, NpgsqlTransaction tx, string playerId, string itemInstanceId, int count, CancellationToken ct)
+    {
             int? remaining;
             // FOR UPDATE: two instances consuming the same item take turns, so uses are never spent twice.
             await using (var find = Command(c, tx,
@@ -538,7 +579,7 @@ public sealed class PostgresBackendStore : IBackendStore
             await ExecuteAsync(c, tx, "UPDATE item_instances SET remaining_uses = @left WHERE item_instance_id = @instance;", ct,
                 Int("left", left), Text("instance", itemInstanceId)).ConfigureAwait(false);
             return new ConsumeOutcome(ConsumeStatus.Consumed, left);
-        }, ct);
+    }
 
     // ---- player events ----
 

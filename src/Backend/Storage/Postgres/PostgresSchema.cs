@@ -96,6 +96,17 @@ internal static class PostgresSchema
         -- A player's value is any text, U+0000 included, which a TEXT column cannot hold: keep its UTF-8 bytes.
         ALTER TABLE user_data ALTER COLUMN value TYPE BYTEA USING convert_to(value, 'UTF8');
         """,
+        """
+        CREATE TABLE consume_requests (
+            player_id        TEXT NOT NULL REFERENCES players(player_id),
+            request_id       TEXT NOT NULL,
+            item_instance_id TEXT NOT NULL,
+            consume_count    INTEGER NOT NULL,
+            remaining_uses   INTEGER NOT NULL,
+            created_at       BIGINT NOT NULL,
+            PRIMARY KEY (player_id, request_id)
+        );
+        """,
     ];
 
     public static int LatestVersion => Migrations.Length;

@@ -509,6 +509,37 @@ public sealed class SqliteBackendStore : IBackendStore
     public Task<ConsumeOutcome> ConsumeItemAsync(string playerId, string itemInstanceId, int count, CancellationToken ct = default) =>
         WriteAsync((c, tx) => Consume(c, tx, playerId, itemInstanceId, count), ct);
 
+    public Task<ConsumeOutcome> ConsumeItemAsync(string playerId, string itemInstanceId, int count, string requestId, DateTimeOffset now, CancellationToken ct = default) =>
+        WriteAsync((c, tx) =>
+        {
+            using (var find = Command(c, tx,
+                       "SELECT item_instance_id, consume_count, remaining_uses FROM consume_requests WHERE player_id = $player AND request_id = $request;",
+                       ("$player", playerId), ("$request", requestId)))
+            using (var r = find.ExecuteReader())
+            {
+                if (r.Read())
+                {
+                    return r.GetString(0) == itemInstanceId && r.GetInt32(1) == count
+                        ? new ConsumeOutcome(ConsumeStatus.Consumed, r.GetInt32(2))
+                        : new ConsumeOutcome(ConsumeStatus.RequestReused, 0);
+                }
+            }
+
+            var outcome = Consume(c, tx, playerId, itemInstanceId, count);
+            if (outcome.Status == ConsumeStatus.Consumed)
+            {
+                Execute(c, tx,
+                    """
+                    INSERT INTO consume_requests (player_id, request_id, item_instance_id, consume_count, remaining_uses, created_at)
+                    VALUES ($player, $request, $instance, $count, $left, $now);
+                    """,
+                    ("$player", playerId), ("$request", requestId), ("$instance", itemInstanceId), ("$count", count),
+                    ("$left", outcome.RemainingUses), ("$now", Ms(now)));
+            }
+
+            return outcome;
+        }, ct);
+
     private static ConsumeOutcome Consume(SqliteConnection c, SqliteTransaction tx, string playerId, string itemInstanceId, int count)
     {
         int? remaining;

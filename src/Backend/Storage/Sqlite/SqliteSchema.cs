@@ -87,6 +87,17 @@ internal static class SqliteSchema
         ) WITHOUT ROWID;
         CREATE INDEX sessions_by_expiry ON sessions(expires_at);
         """,
+        """
+        CREATE TABLE consume_requests (
+            player_id        TEXT NOT NULL REFERENCES players(player_id),
+            request_id       TEXT NOT NULL,
+            item_instance_id TEXT NOT NULL,
+            consume_count    INTEGER NOT NULL,
+            remaining_uses   INTEGER NOT NULL,
+            created_at       INTEGER NOT NULL,
+            PRIMARY KEY (player_id, request_id)
+        ) WITHOUT ROWID;
+        """,
     ];
 
     public static int LatestVersion => Migrations.Length;
