@@ -159,6 +159,21 @@ public sealed class LimitTests
     }
 
     [Fact]
+    public async Task The_first_stored_player_record_marks_the_data_version_outside_the_quota()
+    {
+        await using var backend = await TestBackend.StartAsync(Small);
+        var login = await backend.LoginAsync("device-1");
+        await backend.UpdateUserDataAsync(login.Ticket, """{"FTUEs":"y"}""");
+        Assert.Null(await ReadValue(backend, login.Ticket, "DataVersion"));
+        await backend.UpdateUserDataAsync(login.Ticket, """{"PlayerData":"x"}""");
+        Assert.Equal("1", await ReadValue(backend, login.Ticket, "DataVersion"));
+        // A version the operator placed stays as it is.
+        await backend.UpdateUserDataAsync(login.Ticket, """{"DataVersion":"7"}""");
+        await backend.UpdateUserDataAsync(login.Ticket, """{"PlayerData":"z"}""");
+        Assert.Equal("7", await ReadValue(backend, login.Ticket, "DataVersion"));
+    }
+
+    [Fact]
     public async Task A_null_value_removes_its_key()
     {
         await using var backend = await TestBackend.StartAsync(Small);
@@ -172,7 +187,8 @@ public sealed class LimitTests
     private static async Task AssertStoredUnchanged(TestBackend backend, string ticket)
     {
         var data = (await backend.GetUserDataAsync(ticket)).Json.GetProperty("Data");
-        Assert.Equal(["FTUEs", "PlayerData"], data.EnumerateObject().Select(p => p.Name).Order(StringComparer.Ordinal));
+        // "DataVersion" came with the first stored "PlayerData".
+        Assert.Equal(["DataVersion", "FTUEs", "PlayerData"], data.EnumerateObject().Select(p => p.Name).Order(StringComparer.Ordinal));
         Assert.Equal("original", data.GetProperty("PlayerData").GetProperty("Value").GetString());
         Assert.Equal("kept", data.GetProperty("FTUEs").GetProperty("Value").GetString());
     }

@@ -92,7 +92,34 @@ internal static class UserDataRoutes
                     $"A player keeps at most {limits.MaxUserDataBytesPerPlayer} bytes of user data; this update would take more.");
         }
 
+        await MarkDataVersionAsync(services, player.PlayerId, data, context.RequestAborted).ConfigureAwait(false);
         await Respond.Json(context, new UpdateUserDataResponse(data.Count), BackendJsonContext.Wire.UpdateUserDataResponse)
             .ConfigureAwait(false);
+    }
+
+    /// <summary>The user-data key the service sets once a player's record is stored; the game only tests that it is there.</summary>
+    public const string DataVersionKey = "DataVersion";
+    public const string PlayerDataKey = "PlayerData";
+
+    /// <summary>
+    /// The first stored "PlayerData" also stores "DataVersion" ("1"): a login that finds it downloads the
+    /// player's records at once instead of waiting as it does for a player who has never saved. It is not
+    /// counted against the player's quota, so it can never make the save itself fail.
+    /// </summary>
+    private static async Task MarkDataVersionAsync(BackendServices services, string playerId, Dictionary<string, string?> data, CancellationToken ct)
+    {
+        if (!data.TryGetValue(PlayerDataKey, out var record) || record is null || data.ContainsKey(DataVersionKey))
+        {
+            return;
+        }
+
+        var stored = await services.Store.GetUserDataAsync(playerId, [DataVersionKey], ct).ConfigureAwait(false);
+        if (stored.ContainsKey(DataVersionKey))
+        {
+            return;
+        }
+
+        await services.Store.UpdateUserDataAsync(playerId, new Dictionary<string, string?> { [DataVersionKey] = "1" }, services.Now,
+            UserDataQuota.Unlimited, ct).ConfigureAwait(false);
     }
 }

@@ -26,6 +26,10 @@ public sealed class BackendSession : IDisposable
     // size limits stay as they are.
     static readonly BackendLimits EmbeddedLimits = new() { MaxRequestsPerSecond = 1000, MaxUpdatesPerWindow = 1000 };
 
+    // For the same reason the queue need not space the requests to the embedded copy for a shared service's
+    // limits: a boot of five requests would otherwise take five seconds before the player sees the hub.
+    const float EmbeddedRequestSpacingSeconds = 0.05f;
+
     readonly MainThreadInbox inbox;
     readonly ClientTransport? client;
     readonly BackendApi? api;
@@ -51,12 +55,14 @@ public sealed class BackendSession : IDisposable
                 Log.Info("[BackendSession] Playing offline: no backend.");
                 break;
             case BackendModeKind.Remote:
+                server.RequestSpacing = ServerManager.RequestSpacingSeconds;
                 api = new BackendApi(new BackendClientSettings { BaseAddress = mode.Url });
                 client = new ClientTransport(api, inbox, ready: true) { SessionEnded = server.RenewSessionSoon };
                 server.UseTransport(client);
                 Log.Info("[BackendSession] Using the backend at " + mode.Url);
                 break;
             default:
+                server.RequestSpacing = EmbeddedRequestSpacingSeconds;
                 api = new BackendApi(new BackendClientSettings());
                 client = new ClientTransport(api, inbox, ready: false) { SessionEnded = server.RenewSessionSoon };
                 server.UseTransport(client);
@@ -117,6 +123,11 @@ public sealed class BackendSession : IDisposable
                 }
                 api.Settings.BaseAddress = host.BaseAddress;
                 Log.Info("[BackendSession] Embedded backend listening on " + host.BaseAddress);
+                // The first request through the client and the service compiles both paths; sent now, while
+                // the boot plays its intro, it spares the login that second. Its answer (no ticket) is ignored.
+                var warming = Stopwatch.StartNew();
+                await api.GetInventoryAsync().ConfigureAwait(false);
+                Log.Info("[BackendSession] Embedded backend warmed up in " + warming.ElapsedMilliseconds.ToString(CultureInfo.InvariantCulture) + " ms");
                 return host;
             }
             catch (Exception e)

@@ -7,11 +7,15 @@ namespace Tally;
 
 /// <summary>
 /// Every backend request of the game leaves from here: one queue, first in first out, at most one request
-/// per <see cref="RequestSpacingSeconds"/> of real time. Keeps the login state after a login.
+/// per <see cref="RequestSpacing"/> seconds of real time. Keeps the login state after a login.
 /// </summary>
 public sealed partial class ServerManager : SingletonBehaviour<ServerManager>
 {
+    /// <summary>The spacing of requests to a hosted service, whose rate limits are shared by every player.</summary>
     public const float RequestSpacingSeconds = 1.2f;
+
+    /// <summary>Real seconds between two requests leaving the queue; <see cref="RequestSpacingSeconds"/> unless the session sets less.</summary>
+    public float RequestSpacing = RequestSpacingSeconds;
 
     public static readonly TimeSpan RequestTimeout = TimeSpan.FromMilliseconds(2000);
 
@@ -185,7 +189,7 @@ public sealed partial class ServerManager : SingletonBehaviour<ServerManager>
 
         var call = APIQueue[next];
         APIQueue.RemoveAt(next);
-        NextRequestWaitTime = RequestSpacingSeconds;
+        NextRequestWaitTime = RequestSpacing;
         if (call is null) return;
         try
         {

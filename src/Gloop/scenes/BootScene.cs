@@ -25,7 +25,7 @@ internal static class BootScene
 
         var loading = new GameObject("Loading").AddComponent<Loading>();
         loading.Anim = logo;
-        loading.DelayToLoad = 0.25f;
+        loading.DelayToLoad = 0.1f;
         loading.WaitScreen = UiScreens.WaitScreen(canvas).GameObject;
         loading.GDPR = ConsentPanel(canvas, loading);
         loading.session = session;
@@ -69,17 +69,17 @@ internal static class BootScene
         var panel = root.GameObject.AddComponent<GDPRPanel>();
         panel.UIRoot = root.GameObject;
 
-        var agreement = UiKit.Card(root, new Vector2(920f, 1180f), new Vector2(0f, 0f), 56f, "Agreement");
+        var agreement = UiKit.Card(root, new Vector2(920f, 1300f), new Vector2(0f, 0f), 56f, "Agreement");
         UiKit.Clip(agreement.GameObject, HudArt.CardIn, playAutomatically: true);
-        UiKit.Label(agreement, GameTexts.ConsentTitle, TextStyle.Title(84f, new Vector2(5f, -5f)) with { Bold = true }, TextAnchor.MiddleCenter, new Vector2(840f, 130f), new Vector2(0f, 470f), "Title");
-        var icon = UiKit.Icon(agreement, Art.GloopBody, new Vector2(150f, 150f), new Vector2(0f, 320f), "Blob");
-        icon.Color = Palette.Ink;
+        UiKit.Label(agreement, GameTexts.ConsentTitle, TextStyle.Title(84f, new Vector2(5f, -5f)) with { Bold = true }, TextAnchor.MiddleCenter, new Vector2(840f, 130f), new Vector2(0f, 555f), "Title");
+        var icon = UiKit.Icon(agreement, Art.GloopBody, new Vector2(140f, 140f), new Vector2(0f, 415f), "Blob");
+        icon.Color = Palette.Accent;
         UiKit.Icon(icon, Art.Eyes, new Vector2(82f, 41f), new Vector2(0f, 12f), "Eyes");
-        UiKit.Label(agreement, GameTexts.ConsentBody, new TextStyle(44f, Palette.Text), TextAnchor.MiddleCenter, new Vector2(780f, 260f), new Vector2(0f, 110f), "Body");
-        UiKit.Button(agreement, GameTexts.TermsButton, panel.OnToUClick, ButtonStyle.Light, new Vector2(640f, 110f), new Vector2(0f, -80f), "Terms");
-        UiKit.Button(agreement, GameTexts.PrivacyButton, panel.OnPrivacyClick, ButtonStyle.Light, new Vector2(640f, 110f), new Vector2(0f, -215f), "Privacy");
-        panel.AcceptButton = UiKit.Button(agreement, GameTexts.Accept, loading.OnGDPRConfirmClick, ButtonStyle.Primary, new Vector2(640f, 150f), new Vector2(0f, -385f), "Accept");
-        UiKit.Button(agreement, GameTexts.Cancel, panel.OnCancelClick, ButtonStyle.Quiet, new Vector2(400f, 90f), new Vector2(0f, -520f), "Cancel");
+        UiKit.Label(agreement, GameTexts.ConsentBody, new TextStyle(44f, Palette.Text), TextAnchor.MiddleCenter, new Vector2(800f, 240f), new Vector2(0f, 190f), "Body");
+        UiKit.Button(agreement, GameTexts.TermsButton, panel.OnToUClick, ButtonStyle.Light, new Vector2(640f, 110f), new Vector2(0f, -70f), "Terms");
+        UiKit.Button(agreement, GameTexts.PrivacyButton, panel.OnPrivacyClick, ButtonStyle.Light, new Vector2(640f, 110f), new Vector2(0f, -205f), "Privacy");
+        panel.AcceptButton = UiKit.Button(agreement, GameTexts.Accept, loading.OnGDPRConfirmClick, ButtonStyle.Primary, new Vector2(640f, 150f), new Vector2(0f, -395f), "Accept");
+        UiKit.Button(agreement, GameTexts.Cancel, panel.OnCancelClick, ButtonStyle.Quiet, new Vector2(400f, 90f), new Vector2(0f, -550f), "Cancel");
         panel.Agreement = agreement.GameObject;
 
         var reconfirm = UiKit.Card(root, new Vector2(900f, 760f), new Vector2(0f, 0f), 56f, "ReConfirm");

@@ -60,7 +60,7 @@ internal static class GameTexts
     public const string BootStatus = "<i>getting the ink ready…</i>";
     public const string WaitCaption = "Loading…";
     public const string ConsentTitle = "BEFORE YOU CLIMB";
-    public const string ConsentBody = "Gloop keeps your progress on our game server.<br>Please read our <b>Terms of Use</b> and <b>Privacy Policy</b>; press <b>ACCEPT</b> to agree and play.";
+    public const string ConsentBody = "Gloop keeps your progress on our game server. Read our <b>Terms of Use</b> and <b>Privacy Policy</b>, then press <b>ACCEPT</b> to agree and play.";
     public const string TermsButton = "Terms of Use";
     public const string PrivacyButton = "Privacy Policy";
     public const string Accept = "ACCEPT";

@@ -42,8 +42,8 @@ internal static class UiScreens
         var page = UiBuilder.Text(content, "", 42f, Palette.Text, TextAnchor.UpperLeft, name: "CurrentPage");
         page.LineSpacing = 1.1f;
 
-        var prev = UiKit.Button(card, "‹", null, ButtonStyle.Secondary with { FontSize = 80f }, new Vector2(150f, 110f), new Vector2(-300f, -610f), "Prev");
-        var next = UiKit.Button(card, "›", null, ButtonStyle.Secondary with { FontSize = 80f }, new Vector2(150f, 110f), new Vector2(300f, -610f), "Next");
+        var prev = PageButton(card, -300f, 90f, "Prev");
+        var next = PageButton(card, 300f, -90f, "Next");
         var count = UiKit.Label(card, "", TextStyle.Caption(48f), TextAnchor.MiddleCenter, new Vector2(300f, 100f), new Vector2(0f, -610f), "PageCount");
         var ok = UiKit.Button(card, GameTexts.Ok, null, ButtonStyle.Primary, new Vector2(520f, 130f), new Vector2(0f, -745f), "Ok");
 
@@ -59,6 +59,18 @@ internal static class UiScreens
         viewer.Content = content;
         root.GameObject.SetActive(false);
         return viewer;
+    }
+
+    static Sprite? pageArrow;
+
+    /// <summary>A round page button with an arrow turned by <paramref name="degrees"/> from pointing up.</summary>
+    static Button PageButton(UiParent parent, float x, float degrees, string name)
+    {
+        var button = UiKit.Button(parent, "", null, ButtonStyle.Secondary, new Vector2(150f, 110f), new Vector2(x, -610f), name);
+        var arrow = UiKit.Icon(button, pageArrow ??= Sprite.Triangle(64, 56), new Vector2(46f, 40f), name: "Arrow");
+        arrow.Color = Palette.Text;
+        arrow.Transform.LocalRotation = degrees;
+        return button;
     }
 
     /// <summary>A hub panel's frame: a card with its title and a close button; its content comes later.</summary>
