@@ -184,6 +184,12 @@ public sealed class LimitTests
         Assert.Equal(["FTUEs"], data.EnumerateObject().Select(p => p.Name));
     }
 
+    private static async Task<string?> ReadValue(TestBackend backend, string ticket, string key)
+    {
+        var data = (await backend.GetUserDataAsync(ticket, key)).Json.GetProperty("Data");
+        return data.TryGetProperty(key, out var record) ? record.GetProperty("Value").GetString() : null;
+    }
+
     private static async Task AssertStoredUnchanged(TestBackend backend, string ticket)
     {
         var data = (await backend.GetUserDataAsync(ticket)).Json.GetProperty("Data");

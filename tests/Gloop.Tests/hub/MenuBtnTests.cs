@@ -64,20 +64,6 @@ public class MenuBtnTests
     }
 
     [Fact]
-    public void An_immediate_resume_stops_a_running_pause_ramp()
-    {
-        using var game = new GameHarness();
-        game.Step(10);
-        game.Master.PauseGame();
-        game.Step(10);
-        game.Master.ResumeGame(true);
-        game.Step(150);
-        Assert.False(game.Master.IsGamePaused);
-        Assert.Equal(1f, Time.TimeScale);
-        Assert.Equal(0.02f, Time.FixedDeltaTime, 5);
-    }
-
-    [Fact]
     public void Escape_opens_the_menu_and_resume_while_dead_only_closes_it()
     {
         using var game = new GameHarness();

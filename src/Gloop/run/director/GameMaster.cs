@@ -220,12 +220,7 @@ public sealed partial class GameMaster : Behaviour
             if (distanceKillTracker is not null) killVolumeDistance = Vector2.Distance(distanceKillTracker.Transform.Position2D, p);
         }
         if (Input.GetKeyDown(Key.P)) PauseGame();
-        // Escape is the desktop's way into the pause, and out of it again.
-        if (Input.GetKeyDown(Key.Escape))
-        {
-            if (IsGamePaused) ResumeGame(false);
-            else PauseGame();
-        }
+        // Escape, the desktop's way into the pause and out again, belongs to the in-run menu (MenuBtn).
         if (Input.GetKeyDown(Key.R)) ResumeGame(false);
         if (Input.GetKeyDown(Key.S)) WhiteOutCallOutAnim?.SetTrigger("show");
     }
