@@ -12,7 +12,8 @@ public partial class PlayerData
         return GetCustomizationStatus(ID, account?.vanitySettings, account?.upgradeSettings, ScheduleUpload, Log.Error);
     }
 
-    static void ScheduleUpload()
+    /// <summary>Asks the player-data sync to upload the player record (the account manager itself where the scene has no sync).</summary>
+    internal static void ScheduleUpload()
     {
         if (PlayerDataUpdateController.Instance.IsLive()) PlayerDataUpdateController.Instance.SetDataForUpdate();
         else AccountManager.Instance?.SetDataForUpdate(); // a scene without the sync still gets its change saved

@@ -9,6 +9,8 @@ public sealed class OfflineTuning
 {
     public const string RunFile = "OfflineSettings.json";
     public const string SkinsFile = "VanitySettings.json";
+    public const string UpgradesFile = "UpgradeSettings.json";
+    public const string LinksFile = "AppLinks.json";
 
     /// <summary>The director's tuning, in the shape of the title data "Settings".</summary>
     public required InGameSettings Run { get; init; }
@@ -16,11 +18,19 @@ public sealed class OfflineTuning
     /// <summary>The skins' flight tuning, in the shape of the title data "VanitySettings".</summary>
     public required VanitySettings Skins { get; init; }
 
+    /// <summary>The energy upgrades on offer, in the shape of the title data "UpgradeSettings": the hub's own values.</summary>
+    public required UpgradeSettings Upgrades { get; init; }
+
+    /// <summary>Where the settings menu sends a player: the support address and the store page.</summary>
+    public required AppLinks Links { get; init; }
+
     /// <exception cref="ContentException">A file is missing, unreadable or not the record it should hold.</exception>
     public static OfflineTuning Load(string contentDirectory) => new()
     {
         Run = Read<InGameSettings>(Path.Combine(contentDirectory, "tuning", RunFile)),
         Skins = Read<VanitySettings>(Path.Combine(contentDirectory, "title-data", SkinsFile)),
+        Upgrades = Read<UpgradeSettings>(Path.Combine(contentDirectory, "title-data", UpgradesFile)),
+        Links = AppLinks.Checked(Read<AppLinks>(Path.Combine(contentDirectory, "tuning", LinksFile)), LinksFile),
     };
 
     /// <summary>The offline flight tuning of the skin <paramref name="id"/>.</summary>

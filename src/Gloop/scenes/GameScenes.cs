@@ -31,6 +31,7 @@ public static class GameScenes
         new(MainLevel, true, c => MainLevelScene.Build(c.Content)),
         new(AdToolScenes.MediationTesterName, true, _ => AdToolScenes.BuildMediationTester()),
         new(AdToolScenes.DebugAdStatusName, true, _ => AdToolScenes.BuildDebugAdStatus()),
+        new(DebugScene.Name, true, _ => DebugScene.Build()),
     ];
 
     /// <summary>The scenes <c>--scene</c> may name.</summary>

@@ -89,4 +89,35 @@ internal static class GameTexts
     public const string Stay = "STAY";
     public const string Hub = "HUB";
     public const string RedWallCallOut = "THE RED INK IS RISING!";
+
+    // The customization menu and its detail view.
+    public const string CustomizeTitle = "CUSTOMIZE";
+    public const string UpgradesCaption = "ENERGY UPGRADES";
+    public const string SkinsCaption = "SKINS";
+    public const string ActiveMark = "ACTIVE";
+    public const string Activate = "ACTIVATE";
+    public const string CannotAfford = "Not enough ink coins yet: keep climbing!";
+    /// <summary>After the figure, on an upgrade's detail.</summary>
+    public const string MaxEnergySuffix = " energy for every run";
+    public const string BoostsButton = "BOOSTS & CHALLENGES";
+
+    // The settings menu and the rating prompt.
+    public const string SettingsTitle = "SETTINGS";
+    public const string TermsOfUse = "TERMS OF USE";
+    public const string PrivacyPolicy = "PRIVACY POLICY";
+    public const string RateGloop = "RATE GLOOP";
+    public const string Support = "SUPPORT";
+    public const string RatePanelText = "<b>Enjoying Gloop?</b><br>A rating on the store helps the ink flow.";
+    public const string RatePromptText = "<b>Love your new look?</b><br>Tell others with a rating on the store.";
+    public const string RateNow = "RATE NOW";
+    public const string NotNow = "Not now";
+    public const string MaybeLater = "Maybe later";
+
+    // The boosts and challenges.
+    public const string BoostsTitle = "BOOSTS";
+    public const string BoostsCaption = "BOOSTS";
+    public const string ChallengesCaption = "CHALLENGES";
+    public const string BoostPower = "SELECTED BOOST POWER";
+    public const string BoostBalancePrefix = "Boost coins: ";
+    public const string Unlock = "UNLOCK";
 }

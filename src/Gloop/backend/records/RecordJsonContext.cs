@@ -22,6 +22,7 @@ using System.Text.Json.Serialization;
 [JsonSerializable(typeof(GameStartData))]
 [JsonSerializable(typeof(Run_End_Data))]
 [JsonSerializable(typeof(FTUEData))]
+[JsonSerializable(typeof(AppLinks))]
 public partial class RecordJsonContext : JsonSerializerContext
 {
 }
