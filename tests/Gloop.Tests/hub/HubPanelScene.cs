@@ -30,6 +30,13 @@ public sealed class HubPanelScene : IDisposable
         Host.StepFrames(2);
     }
 
+    /// <summary>Leaves the scene and enters it again, as a player coming back to the hub.</summary>
+    public void Reload()
+    {
+        Host.Runtime.Scenes.LoadImmediate("Panel");
+        Host.StepFrames(2);
+    }
+
     public static PlayerData Data => AccountManager.Instance!._Data;
 
     public void Tap(Button button)
