@@ -21,7 +21,7 @@ internal static class BoostPanel
         root.GameObject.AddComponent<BoostBalanceLabel>().Label = balance;
 
         UiKit.Label(root, GameTexts.BoostPower, TextStyle.Caption(36f), TextAnchor.MiddleLeft, new Vector2(860f, 50f), new Vector2(0f, 620f), "BarCaption");
-        UiKit.Shape(root, Palette.EnergyBack, new Vector2(860f, 44f), new Vector2(0f, 570f), 22f, "BarBack");
+        UiKit.Shape(root, UiPalette.CardLine, new Vector2(860f, 44f), new Vector2(0f, 570f), 22f, "BarBack");
         var bar = UiBuilder.FilledImage(root, Palette.Energy, new Vector2(860f, 44f), 0f, FillMethod.Horizontal, new Vector2(0f, 570f), "BoosterPowerBar");
         bar.CornerRadius = 22f;
 

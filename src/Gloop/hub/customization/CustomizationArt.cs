@@ -95,9 +95,13 @@ internal static class CustomizationArt
     /// <summary>A tick for the active mark (white mask).</summary>
     public static Sprite Check => check ??= Paint("Check", 64, 64, s => Layer(s, Stroke(9f, new(12, 34), new(27, 18), new(53, 48)), Color.White, 2f));
 
-    /// <summary>The band behind a feature line: a brush stroke, heavier at one end, so mirrored lines alternate.</summary>
+    /// <summary>The band behind a feature line (white mask): lit along its top edge, so mirrored lines alternate light and shade.</summary>
     public static Sprite FeatureBand => featureBand ??= Paint("FeatureBand", 512, 64, s =>
-        Layer(s, Union(RoundedBox(new(256, 32), new(244, 18), 18), Circle(new(40, 44), 18), Circle(new(470, 22), 12)), Color.White, 2f));
+    {
+        var band = RoundedBox(new(256, 32), new(248, 26), 26);
+        Layer(s, band, Color.White.WithAlpha(0.75f), 2f);
+        Layer(s, Intersect(band, p => 46f - p.Y), Color.White, 2f);
+    });
 
     /// <summary>A chevron pointing right (white mask); mirrored for "previous".</summary>
     public static Sprite Arrow => arrow ??= Paint("Chevron", 64, 96, s => Layer(s, Stroke(12f, new(18, 14), new(46, 48), new(18, 82)), Color.White, 2f));

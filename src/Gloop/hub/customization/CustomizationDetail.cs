@@ -72,7 +72,7 @@ public sealed class CustomizationDetail : Behaviour
             status = 0;
         }
         ShowOwnership(vanity, status >= 0);
-        if (Data?.ActiveVanity == vanity.Info.ID && ICONBacking is not null) ICONBacking.Sprite = ICONBackingActive;
+        if (GloopVanity.IsWorn(Data, vanity.Info.ID) && ICONBacking is not null) ICONBacking.Sprite = ICONBackingActive;
 
         UIRoot?.SetActive(true);
         if (PreviewPlayer is not null && vanity.PreviewClip is { } clip)

@@ -36,7 +36,7 @@ internal static class CustomizationPanel
             new Vector2(700f, 130f), new Vector2(0f, 790f), "Title");
         UiKit.Button(list, GameTexts.Back, () => menu.Hide(), ButtonStyle.Quiet, new Vector2(220f, 100f), new Vector2(-400f, 880f), "Back");
 
-        var scroll = UiBuilder.ScrollView(list, new Vector2(1000f, 1340f), new Vector2(0f, -40f), name: "Items");
+        var scroll = UiBuilder.ScrollView(list, new Vector2(1000f, 1340f), new Vector2(0f, -20f), name: "Items");
         menu.scrollRect = scroll;
         var content = scroll.Content!;
         var y = -20f;
@@ -50,12 +50,33 @@ internal static class CustomizationPanel
         y -= Rows(menu.Vanities.Count) + 20f;
         content.SizeDelta = new Vector2(content.SizeDelta.X, -y);
 
-        menu.Coins = CoinPill(root).GameObject;
         menu.Details = CustomizationDetailPanel.Build(root, menu);
+        // Over the detail view too: the balance stays in sight while the player decides.
+        menu.Coins = CoinPill(root).GameObject;
+        BoostsEntry(root, list, menu);
 
         menu.Coins.SetActive(false);
         list.GameObject.SetActive(false);
         return menu;
+    }
+
+    /// <summary>The boosts and challenges open from the bottom of the list, in its place, and go back to it.</summary>
+    /// <remarks>Boosts are paid from their own balance, so the menu's coin balance hides meanwhile.</remarks>
+    static void BoostsEntry(RectTransform root, RectTransform list, CustomizationMenu menu)
+    {
+        GameObject? panel = null;
+        panel = BoostPanel.Build(root, () =>
+        {
+            panel!.SetActive(false);
+            menu.Coins?.SetActive(true);
+            list.GameObject.SetActive(true);
+        }).Transform.Parent!.GameObject;
+        UiKit.Button(list, GameTexts.BoostsButton, () =>
+        {
+            list.GameObject.SetActive(false);
+            menu.Coins?.SetActive(false);
+            panel.SetActive(true);
+        }, ButtonStyle.Secondary, new Vector2(720f, 130f), new Vector2(0f, -800f), "Boosts");
     }
 
     static float Rows(int count) => MathF.Ceiling(count / 3f) * (ButtonHeight + Gap);
@@ -119,7 +140,8 @@ internal static class CustomizationPanel
     {
         item.Info = new GloopCustomization { ID = id, Name = name ?? id, Description = description ?? "", Cost = cost, ICON = CustomizationArt.Icon(id) };
         item.BtnImg = image;
-        item.BtnTxt = UiKit.Label(image, "", TextStyle.Figure(46f, Palette.Text), TextAnchor.MiddleCenter, new Vector2(280f, 70f), new Vector2(0f, -90f), "Name");
+        item.BtnTxt = UiKit.Label(image, "", TextStyle.Figure(44f, Palette.Text), TextAnchor.MiddleCenter, new Vector2(270f, 64f), new Vector2(0f, -88f), "Name");
+        item.BtnTxt.Overflow = TextOverflow.Shrink;
 
         var price = UiKit.Pill(image, Palette.Background.WithAlpha(0.85f), new Vector2(230f, 70f), new Vector2(0f, -155f), "PriceTag");
         UiKit.Icon(price, HudArt.InkCoin, new Vector2(52f, 52f), new Vector2(-78f, 0f), "CoinIcon");

@@ -20,6 +20,10 @@ public sealed class GloopVanity : CustomizationButton
         Features = info.FeatureLines().ToList();
     }
 
+    /// <summary>Whether the skin <paramref name="id"/> is the one worn: the active one, or "default" while none has been chosen.</summary>
+    public static bool IsWorn(PlayerData? data, string id) =>
+        data is not null && (data.ActiveVanity == id || (data.ActiveVanity.Length == 0 && id == DefaultID));
+
     public override void OnClick() => CustomizationMenu.Instance?.ShowCustomizationDetail(this);
 
     public override bool SetButtonStatus()
@@ -28,7 +32,7 @@ public sealed class GloopVanity : CustomizationButton
         var setup = CustomizationMenu.Instance?.BtnSetup;
         if (BtnImg is not null) BtnImg.Sprite = locked ? setup?.LockedSprite : setup?.UnlockedSprite;
         var badge = ShowLockedState(locked);
-        var active = Data?.ActiveVanity == Info.ID;
+        var active = IsWorn(Data, Info.ID);
         if (active && BtnImg is not null) BtnImg.Sprite = setup?.ActiveSprite;
         ActivateStatus?.SetActive(active);
         return badge;
