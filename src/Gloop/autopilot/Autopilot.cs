@@ -7,7 +7,7 @@ using Engine.Physics;
 /// Plays like a player through the engine's own input: picks a free sticky jump point above the Gloop,
 /// drags away from it and releases; after a death it waits for the results to count up, then revives
 /// with a stored credit, or by watching a rewarded video to its end when one is offered, or presses "try again"
-/// (every few runs the way back to the hub instead). It accepts the consent of a fresh install and presses play in the hub. Attract mode, soak test and balance tool in one;
+/// (every few runs the way back to the hub instead). It accepts the consent of a fresh install; in the hub it spends spare ink coins on the cheapest locked upgrade or skin, wears it, then presses play. Attract mode, soak test and balance tool in one;
 /// <see cref="AutopilotSkill"/> sets how well it aims and how fast it reacts.
 /// </summary>
 public sealed class Autopilot : Behaviour
@@ -158,11 +158,13 @@ public sealed class Autopilot : Behaviour
         Tap(consent.AcceptButton, 1.0f);
     }
 
-    /// <summary>Presses play once the hub has been looked at for a moment.</summary>
+    /// <summary>Shops while spare ink coins pay for something locked, then presses play once the hub has been looked at for a moment.</summary>
     void HandleHub(GameHubController hub)
     {
         if (phase != Phase.Menu) { Input.Release(); Begin(Phase.Menu); return; }
         if (hub.RunLoad is not null) { Input.Release(); return; }
+        // Ink coins to spare: the cheapest locked item they pay for is bought and worn before the next run.
+        if (HubShopper.NextTap(hub.CustomizeButton) is { } shopping) { Tap(shopping, 0.8f); return; }
         Tap(hub.PlayButton, 1.5f);
     }
 

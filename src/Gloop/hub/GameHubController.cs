@@ -15,10 +15,7 @@ public sealed class GameHubController : Behaviour
     public static GameHubController? Instance { get => current.Value; private set => current.Value = value; }
 
     public GameObject? MainPanel;
-    /// <summary>The settings menu's frame; its content comes with the settings menu.</summary>
-    public GameObject? settings;
-    /// <summary>The customization menu's frame; its content comes with the customization menu.</summary>
-    public GameObject? customization;
+    public SettingsMenu? settings;
     public GameObject? ShopNotification;
     public GameObject? Buttons;
     public GameObject? WaitScreen;
@@ -27,7 +24,12 @@ public sealed class GameHubController : Behaviour
     /// <summary>The balance on the main panel.</summary>
     public Text? CoinText;
     public Button? PlayButton;
-    public IShopStatus Shop = new ShopStatus();
+    public Button? CustomizeButton;
+
+    static readonly RuntimeLocal<bool> openShop = new();
+
+    /// <summary>The next hub opens on the customization menu: the end screen's way to the shop.</summary>
+    public static bool OpenShopOnArrival { get => openShop.Value; set => openShop.Value = value; }
 
     /// <summary>The load of the game scene, once play is pressed.</summary>
     public SceneLoad? RunLoad { get; private set; }
@@ -44,7 +46,7 @@ public sealed class GameHubController : Behaviour
             return;
         }
         Instance = this;
-        customization?.SetActive(false);
+        CustomizationMenu.Instance?.Hide();
     }
 
     protected override void OnDestroy()
@@ -55,7 +57,13 @@ public sealed class GameHubController : Behaviour
     protected override void Start()
     {
         RefreshCurrency();
+        CustomizationMenu.Instance?.Init();
         CheckNotificationStatus();
+        if (OpenShopOnArrival)
+        {
+            OpenShopOnArrival = false;
+            OnCustomizeClick();
+        }
     }
 
     public void RefreshCurrency()
@@ -63,10 +71,11 @@ public sealed class GameHubController : Behaviour
         if (CoinText is not null) CoinText.Content = FormatCurrency(AccountManager.Instance?._Data.PlayerTotalInkCoin ?? 0);
     }
 
+    /// <summary>Shows the shop badge while some locked item is affordable (the skins are not asked when an upgrade is).</summary>
     public void CheckNotificationStatus()
     {
-        var show = Shop.CheckActiveUpgrade() || Shop.CheckActiveVanity();
-        ShopNotification?.SetActive(show);
+        var menu = CustomizationMenu.Instance;
+        ShopNotification?.SetActive(menu is not null && (menu.CheckActiveUpgrade() || menu.CheckActiveVanity()));
     }
 
     public void OnPlayBtnClick()
@@ -78,25 +87,16 @@ public sealed class GameHubController : Behaviour
 
     public void OnCustomizeClick()
     {
-        settings?.SetActive(false);
+        settings?.Hide();
         HideMainPanel();
-        customization?.SetActive(true);
+        CustomizationMenu.Instance?.Show();
     }
 
     public void OnSettingsClick()
     {
-        customization?.SetActive(false);
+        CustomizationMenu.Instance?.Hide();
         HideMainPanel();
-        settings?.SetActive(true);
-    }
-
-    /// <summary>Closes whichever menu is open and shows the main panel again.</summary>
-    public void CloseMenus()
-    {
-        customization?.SetActive(false);
-        settings?.SetActive(false);
-        CheckNotificationStatus();
-        ShowMainPanel();
+        settings?.Show();
     }
 
     public void HideMainPanel()

@@ -10,7 +10,7 @@ internal static partial class RunUi
     /// rows (points, distance), the best combo and the bonus badge side by side, the ink figure that counts
     /// up to the run's coins, and the two controls under it.
     /// </summary>
-    public static EndScreen EndPanel(Canvas canvas, RunContext run)
+    public static EndScreen EndPanel(Canvas canvas, RunContext run, OfflineTuning offline)
     {
         var shade = UiBuilder.Panel(canvas, UiPalette.Shade, "EndScreen");
         shade.GameObject.AddComponent<CanvasGroup>();
@@ -64,9 +64,30 @@ internal static partial class RunUi
         end.ReviveBtnText = UiKit.LabelOf(end.reviveButton);
         end.hubButton = UiKit.Button(shade, GameTexts.Hub, () => MenuBtn.BackToHub(run.Director), ButtonStyle.Secondary with { FontSize = 44f }, new Vector2(230f, 100f), Vector2.Zero, "Hub");
         Layout.Place(end.hubButton.GetComponent<RectTransform>()!, Layout.TopLeft, new Vector2(40f, -40f));
+        ShopButton(shade, end, run, offline);
 
         shade.GameObject.SetActive(false);
         return end;
+    }
+
+    /// <summary>
+    /// The way to the shop at the top right, opening the hub on the customization menu, with the badge that
+    /// shows once the run's coins pay for a locked upgrade or skin.
+    /// </summary>
+    static void ShopButton(RectTransform shade, EndScreen end, RunContext run, OfflineTuning offline)
+    {
+        var shop = UiKit.Button(shade, GameTexts.Shop, () =>
+        {
+            GameHubController.OpenShopOnArrival = true;
+            MenuBtn.BackToHub(run.Director);
+        }, ButtonStyle.Secondary with { FontSize = 44f }, new Vector2(230f, 100f), Vector2.Zero, "Shop");
+        Layout.Place(shop.GetComponent<RectTransform>()!, Layout.TopRight, new Vector2(-40f, -40f));
+        var badge = UiKit.Badge(shop, 56f, new Vector2(105f, 40f), "ShopNotification");
+        badge.Color = UiPalette.Gold;
+        UiKit.Label(badge, "!", new TextStyle(40f, Palette.Background, Bold: true), name: "Mark");
+        badge.GameObject.SetActive(false);
+        end.Shop = new ShopStatus(offline);
+        end.ShopNotification = badge.GameObject;
     }
 
     /// <summary>

@@ -16,7 +16,7 @@ internal static class GameHubScene
         new(-3.2f, 4.6f), new(2.9f, 5.2f), new(0.2f, 2.4f), new(-3.4f, 0.6f), new(3.3f, 0.9f), new(-1.6f, -2.1f), new(2.0f, -2.6f),
     ];
 
-    public static void Build()
+    public static void Build(OfflineTuning offline)
     {
         var cameraGo = SceneKit.Object("Main Camera", new Vector3(0, 0, -10));
         cameraGo.Tag = "MainCamera";
@@ -50,7 +50,7 @@ internal static class GameHubScene
 
         var buttons = UiBuilder.Panel(canvas, null, "Buttons");
         hub.PlayButton = UiKit.Button(buttons, GameTexts.Play, hub.OnPlayBtnClick, ButtonStyle.Primary with { FontSize = 90f }, new Vector2(720f, 200f), new Vector2(0f, -520f), "Play");
-        var customize = UiKit.Button(buttons, GameTexts.Customize, hub.OnCustomizeClick, ButtonStyle.Secondary, new Vector2(460f, 130f), new Vector2(-250f, -740f), "Customize");
+        var customize = hub.CustomizeButton = UiKit.Button(buttons, GameTexts.Customize, hub.OnCustomizeClick, ButtonStyle.Secondary, new Vector2(460f, 130f), new Vector2(-250f, -740f), "Customize");
         UiKit.Button(buttons, GameTexts.Settings, hub.OnSettingsClick, ButtonStyle.Secondary, new Vector2(460f, 130f), new Vector2(250f, -740f), "Settings");
         var badge = UiKit.Badge(customize, 64f, new Vector2(205f, 50f), "ShopNotification");
         badge.Color = UiPalette.Gold;
@@ -58,8 +58,11 @@ internal static class GameHubScene
         hub.ShopNotification = badge.GameObject;
         hub.Buttons = buttons.GameObject;
 
-        hub.customization = UiScreens.Frame(canvas, GameTexts.Customize, hub.CloseMenus, "CustomizationMenu").GameObject;
-        hub.settings = UiScreens.Frame(canvas, GameTexts.Settings, hub.CloseMenus, "SettingsMenu").GameObject;
+        CustomizationPanel.Build(canvas, offline);
+        hub.settings = SettingsPanel.Build(canvas, offline.Links, null);
+        // Over the settings: the legal texts open from there.
+        hub.settings.PopupViewer = UiScreens.TextViewer(canvas);
+        SettingsPanel.BuildPrompt(canvas, offline.Links);
 
         // The pop-up appears where its holder is: above the play button.
         var popHolder = UiBuilder.Rect(canvas, Vector2.Zero, new Vector2(0f, -300f), name: "PopTextHolder");

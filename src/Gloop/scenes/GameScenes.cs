@@ -27,7 +27,7 @@ public static class GameScenes
     static readonly Entry[] Entries =
     [
         new(BootScene.Name, false, c => BootScene.Build(c.Session, c.FirstScene, c.PaceToWallClock)),
-        new(GameHub, true, _ => GameHubScene.Build()),
+        new(GameHub, true, c => GameHubScene.Build(c.Content.Tuning)),
         new(MainLevel, true, c => MainLevelScene.Build(c.Content)),
         new(AdToolScenes.MediationTesterName, true, _ => AdToolScenes.BuildMediationTester()),
         new(AdToolScenes.DebugAdStatusName, true, _ => AdToolScenes.BuildDebugAdStatus()),

@@ -30,7 +30,7 @@ internal static class MainLevelScene
 
         var ui = RunUi.Canvas();
         run.Hud = RunUi.Hud(ui, run);
-        run.EndScreen = RunUi.EndPanel(ui, run); // drawn over the HUD
+        run.EndScreen = RunUi.EndPanel(ui, run, content.Tuning); // drawn over the HUD
         RunUi.AchievementLine(run);
         var callOut = RunUi.WhiteOutCallOut(ui);
         var menu = RunUi.Menu(ui, run); // over the results too: its countdown and confirmation stay on top

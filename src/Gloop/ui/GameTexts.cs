@@ -88,6 +88,7 @@ internal static class GameTexts
     public const string Leave = "LEAVE";
     public const string Stay = "STAY";
     public const string Hub = "HUB";
+    public const string Shop = "SHOP";
     public const string RedWallCallOut = "THE RED INK IS RISING!";
 
     // The customization menu and its detail view.

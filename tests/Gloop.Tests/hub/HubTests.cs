@@ -44,10 +44,16 @@ public class HubTests
         Assert.Null(GameObject.Find("TestMenu"));
 
         Click(game, GameObject.Find("Settings")!.GetComponent<Button>()!);
-        Assert.True(hub.settings!.ActiveSelf);
+        Assert.True(hub.settings!.IsShown);
         Assert.False(hub.MainPanel!.ActiveSelf || hub.Buttons!.ActiveSelf);
-        Click(game, hub.settings.GetComponentsInChildren<Button>().Single(b => b.Name == "Close"));
-        Assert.True(hub.MainPanel.ActiveSelf && hub.Buttons.ActiveSelf && !hub.settings.ActiveSelf);
+        Click(game, hub.settings.GetComponentsInChildren<Button>().Single(b => b.Name == "Back"));
+        Assert.True(hub.MainPanel.ActiveSelf && hub.Buttons.ActiveSelf && !hub.settings.IsShown);
+
+        Click(game, hub.CustomizeButton!);
+        Assert.True(CustomizationMenu.Instance!.IsShown);
+        Assert.False(hub.MainPanel.ActiveSelf);
+        Click(game, CustomizationMenu.Instance.UIRoot!.GetComponentsInChildren<Button>().Single(b => b.Name == "Back"));
+        Assert.True(hub.MainPanel.ActiveSelf && !CustomizationMenu.Instance.IsShown);
 
         Prefs.SetString("GameStartSource", "TryAgain");
         Click(game, hub.PlayButton!);
@@ -63,8 +69,11 @@ public class HubTests
     {
         using var game = new GameHarness(loadMainLevel: false);
         var account = AccountManager.Instance!;
-        account.vanitySettings = new VanitySettings { GloopyINFOs = [new GloopyInfo { ID = "unicorn", Cost = 1500 }] };
-        account.upgradeSettings = new UpgradeSettings { UpgradeINFOs = [new UpgradeInfo { ID = "energy_60", Cost = 3000 }] };
+        ServerManager.Instance!.bLogined = true;
+        // Logged in, the records price the items: the unicorn at 1,500 and every upgrade at 3,000; the flaming skin at 9,000.
+        var offline = OfflineTuning.Load(GameScenes.ContentDirectory);
+        account.upgradeSettings = new UpgradeSettings { UpgradeINFOs = offline.Upgrades.UpgradeINFOs!.Select(u => new UpgradeInfo { ID = u.ID, Name = u.Name, Cost = 3000, MaxEnergy = u.MaxEnergy }).ToList() };
+        account.vanitySettings = new VanitySettings { GloopyINFOs = [new GloopyInfo { ID = "default" }, new GloopyInfo { ID = "unicorn", Cost = 1500 }, new GloopyInfo { ID = "flaming", Cost = 9000 }] };
         foreach (var (coins, owned, badge) in new[] { (1000, false, false), (1500, false, true), (1500, true, false), (3000, true, true) })
         {
             account._Data = new PlayerData { PlayerTotalInkCoin = coins };
@@ -72,6 +81,7 @@ public class HubTests
             game.Host.Runtime.Scenes.LoadImmediate(GameScenes.GameHub);
             game.Step(2);
             Assert.Equal(badge, GameHubController.Instance!.ShopNotification!.ActiveSelf);
+            Assert.Equal(badge, new ShopStatus(offline).CheckActiveUpgrade() || new ShopStatus(offline).CheckActiveVanity());
             Assert.Equal(GameHubController.FormatCurrency(coins), GameHubController.Instance.CoinText!.Content);
         }
     }

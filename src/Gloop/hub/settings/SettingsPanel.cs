@@ -8,7 +8,7 @@ using Engine.UI;
 /// </summary>
 internal static class SettingsPanel
 {
-    public static SettingsMenu Build(UiParent parent, AppLinks links, TextViewer viewer)
+    public static SettingsMenu Build(UiParent parent, AppLinks links, TextViewer? viewer)
     {
         // The behaviour sits on a holder that stays active, so its creation hook runs with the scene and hides the menu.
         var holder = UiBuilder.Create(parent, "SettingsMenu");
