@@ -74,8 +74,6 @@ internal static class GameTexts
     public const string Play = "PLAY";
     public const string Customize = "CUSTOMIZE";
     public const string Settings = "SETTINGS";
-    public const string Close = "CLOSE";
-    public const string ComingSoon = "<i>Coming soon</i>";
 
     // The in-run menu.
     public const string Paused = "PAUSED";

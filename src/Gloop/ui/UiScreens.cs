@@ -4,8 +4,8 @@ using Engine.Animation;
 using Engine.UI;
 
 /// <summary>
-/// Whole screens that more than one scene shows: the wait screen while a scene loads, the paged text
-/// viewer of the legal texts, and the empty frame of a hub panel. Each starts hidden.
+/// Whole screens that more than one scene shows: the wait screen while a scene loads and the
+/// paged text viewer of the legal texts. Each starts hidden.
 /// </summary>
 internal static class UiScreens
 {
@@ -71,17 +71,5 @@ internal static class UiScreens
         arrow.Color = Palette.Text;
         arrow.Transform.LocalRotation = degrees;
         return button;
-    }
-
-    /// <summary>A hub panel's frame: a card with its title and a close button; its content comes later.</summary>
-    public static RectTransform Frame(UiParent parent, string title, Action onClose, string name)
-    {
-        var root = UiBuilder.Panel(parent, UiPalette.Shade, name);
-        var card = UiKit.Card(root, new Vector2(940f, 1400f), new Vector2(0f, -40f), 56f, "Card");
-        UiKit.Label(card, title, TextStyle.Title(84f, new Vector2(5f, -5f)) with { Bold = true }, TextAnchor.MiddleCenter, new Vector2(860f, 130f), new Vector2(0f, 600f), "Title");
-        UiKit.Label(card, GameTexts.ComingSoon, new TextStyle(48f, Palette.TextDim), TextAnchor.MiddleCenter, new Vector2(800f, 120f), Vector2.Zero, "Empty");
-        UiKit.Button(card, GameTexts.Close, onClose, ButtonStyle.Secondary, new Vector2(480f, 120f), new Vector2(0f, -590f), "Close");
-        root.GameObject.SetActive(false);
-        return root;
     }
 }
