@@ -17,6 +17,9 @@ public sealed class PauseMenuBtn : Behaviour
     public Text? Caption;
     public Color OnColor = Color.White;
     public Color OffColor = Color.White;
+    /// <summary>The caption's words for each state; empty keeps the caption's text.</summary>
+    public string OnText = "";
+    public string OffText = "";
 
     /// <summary>The look shown last: true for the enabled backdrop.</summary>
     public bool ShowsOn { get; private set; }
@@ -26,6 +29,9 @@ public sealed class PauseMenuBtn : Behaviour
         ShowsOn = on;
         if (BG is not null) BG.Sprite = on ? EnableBGSprite : DisableBGSprite;
         if (ICON is not null) ICON.Sprite = on ? EnableICONSprite : DisableICONSprite;
-        if (Caption is not null) Caption.Color = on ? OnColor : OffColor;
+        if (Caption is null) return;
+        Caption.Color = on ? OnColor : OffColor;
+        var words = on ? OnText : OffText;
+        if (words.Length > 0) Caption.Content = words;
     }
 }

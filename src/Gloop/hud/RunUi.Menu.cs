@@ -28,12 +28,12 @@ internal static partial class RunUi
         menu.MenuButton = pause.GameObject;
 
         var shade = UiBuilder.Panel(root, UiPalette.Shade, "PauseMenu");
-        var card = UiKit.Card(shade, new Vector2(880f, 1080f), Vector2.Zero, 56f, "Card");
-        UiKit.Label(card, GameTexts.Paused, TextStyle.Title(110f, new Vector2(6f, -6f)) with { Bold = true }, TextAnchor.MiddleCenter, new Vector2(800f, 160f), new Vector2(0f, 400f), "Title");
-        UiKit.Button(card, GameTexts.Resume, menu.OnResumeClick, ButtonStyle.Primary, new Vector2(640f, 160f), new Vector2(0f, 200f), "Resume");
-        menu.MusicBtn = Toggle(card, GameTexts.Music, menu.OnMusicBtnClick, new Vector2(-170f, -10f), "MusicBtn");
-        menu.SFXBtn = Toggle(card, GameTexts.Sound, menu.OnSFXBtnClick, new Vector2(170f, -10f), "SFXBtn");
-        UiKit.Button(card, GameTexts.ToHub, menu.OnQuitClick, ButtonStyle.Secondary, new Vector2(640f, 130f), new Vector2(0f, -330f), "Quit");
+        var card = UiKit.Card(shade, new Vector2(880f, 980f), Vector2.Zero, 56f, "Card");
+        UiKit.Label(card, GameTexts.Paused, TextStyle.Title(110f, new Vector2(6f, -6f)) with { Bold = true }, TextAnchor.MiddleCenter, new Vector2(800f, 160f), new Vector2(0f, 350f), "Title");
+        UiKit.Button(card, GameTexts.Resume, menu.OnResumeClick, ButtonStyle.Primary, new Vector2(640f, 160f), new Vector2(0f, 160f), "Resume");
+        menu.MusicBtn = Toggle(card, GameTexts.Music, menu.OnMusicBtnClick, new Vector2(-165f, -50f), "MusicBtn");
+        menu.SFXBtn = Toggle(card, GameTexts.Sound, menu.OnSFXBtnClick, new Vector2(165f, -50f), "SFXBtn");
+        UiKit.Button(card, GameTexts.ToHub, menu.OnQuitClick, ButtonStyle.Secondary, new Vector2(640f, 130f), new Vector2(0f, -290f), "Quit");
         menu.PauseMenu = shade.GameObject;
 
         var confirmShade = UiBuilder.Panel(root, UiPalette.Shade, "ReturnToHubPopup");
@@ -49,17 +49,19 @@ internal static partial class RunUi
     /// <summary>A music or sound switch: a solid pill when on, an outline when off, with its caption.</summary>
     static PauseMenuBtn Toggle(UiParent parent, string caption, Action onClick, Vector2 position, string name)
     {
-        var button = UiKit.Button(parent, "", onClick, new ButtonStyle(Palette.Sticky, Palette.Background, 48f), new Vector2(300f, 150f), position, name);
+        var button = UiKit.Button(parent, "", onClick, new ButtonStyle(UiPalette.Gold, Palette.Background, 48f), new Vector2(300f, 150f), position, name);
         var bg = button.GetComponent<Image>()!;
         bg.CornerRadius = 0f; // the sprites carry the shape
-        var label = UiKit.Label(button, caption, new TextStyle(46f, Palette.Background, Bold: true), name: "Label");
+        var label = UiKit.Label(button, caption, new TextStyle(42f, Palette.Background, Bold: true), name: "Label");
         var toggle = button.GameObject.AddComponent<PauseMenuBtn>();
         toggle.BG = bg;
         toggle.EnableBGSprite = toggleOn ??= Named(Sprite.RoundedRect(300, 150, 75f), "ToggleOn");
         toggle.DisableBGSprite = toggleOff ??= Named(Sprite.FromDistance("ToggleOff", 300, 150, 1.5f, p => MathF.Abs(RoundedRectDistance(p, new Vector2(146f, 71f), 71f) + 5f) - 5f), "ToggleOff");
         toggle.Caption = label;
         toggle.OnColor = Palette.Background;
-        toggle.OffColor = Palette.Sticky;
+        toggle.OffColor = UiPalette.Gold;
+        toggle.OnText = caption + "  ON";
+        toggle.OffText = caption + "  OFF";
         toggle.ShowState(true);
         return toggle;
     }

@@ -61,9 +61,14 @@ internal static class PlayerTemplates
         circle.SharedMaterial = SurfaceMaterials.Gloop;
 
         var visuals = SceneKit.Child(root, "Visuals");
-        var bodyGo = SceneKit.Child(visuals, "Body");
+        // The jump, idle and splash animations play on a layer of their own under the visuals, so they
+        // combine with the squash of the motion instead of fighting it.
+        var gloopy = SceneKit.Child(visuals, "Anim");
+        var gloopyAnim = gloopy.AddComponent<Animator>();
+        gloopyAnim.Controller = GloopyAnimations.Controller;
+        var bodyGo = SceneKit.Child(gloopy, "Body");
         var bodyRenderer = SceneKit.Sprite(bodyGo, body, Color.White, SortingOrders.Player, body.WorldSize * (BodySize * 100f / 160f));
-        var eyes = SceneKit.Child(visuals, "Eyeballs", new Vector3(0, 0.08f, 0));
+        var eyes = SceneKit.Child(gloopy, "Eyeballs", new Vector3(0, 0.08f, 0));
         var eyesRenderer = SceneKit.Sprite(eyes, Art.Eyes, Color.White, SortingOrders.PlayerFace, new Vector2(0.7f, 0.35f));
         visuals.AddComponent<PlayerBodyRendererController>();
 
@@ -84,6 +89,7 @@ internal static class PlayerTemplates
 
         var player = root.AddComponent<PlayerController>();
         player.tutorialHandVisuals = TutorialHand(root);
+        player.GloopyAnim = gloopyAnim;
         player.gloopBody = bodyRenderer;
         player.gloopEyeballs = eyesRenderer;
         player.inkSplat = splat;

@@ -40,6 +40,6 @@ internal static class SkinTemplates
         return root;
     }
 
-    static GameObject Body(GameObject root) => root.Transform.Find("Visuals")?.Find("Body")?.GameObject
+    static GameObject Body(GameObject root) => root.Transform.Find("Visuals")?.Find("Anim")?.Find("Body")?.GameObject
         ?? throw new InvalidOperationException($"Character template '{root.Name}' has no body.");
 }
