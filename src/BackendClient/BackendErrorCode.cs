@@ -34,4 +34,24 @@ public enum BackendErrorCode
     TooManyKeys = 2009,
     RouteNotFound = 2010,
     MethodNotAllowed = 2011,
+    UnsupportedContentType = 2012,
+
+    /// <summary>The player keeps the most keys allowed; an update that adds keys is refused.</summary>
+    UserDataKeyLimitExceeded = 2013,
+
+    /// <summary>The player's data holds the most bytes allowed; an update that grows it is refused.</summary>
+    UserDataSizeLimitExceeded = 2014,
+
+    /// <summary>The player has written the most events allowed for the day.</summary>
+    EventLimitExceeded = 2015,
+    EventBodyTooLarge = 2016,
+    AccountCreationRateExceeded = 2017,
+    InvalidTicketRateExceeded = 2018,
+    UriTooLong = 2019,
+    RequestHeadersTooLarge = 2020,
+    MalformedRequest = 2021,
+    RequestTimeout = 2022,
+
+    /// <summary>The service's store has no room: nothing was written, reads still work. It passes.</summary>
+    StorageFull = 2023,
 }

@@ -75,6 +75,12 @@ public abstract partial class PlayfabAPICall
                 ApiFailReason = ServerAPIError.SERVER_NOT_AVAILABLE;
                 Log.Warning("[PlayfabAPICall.OnPlayfabError] Service unavailable, retrying " + n + " time(s)");
                 return RetryOrFail();
+            case (int)BackendErrorCode.StorageFull:
+                // Nothing was written and room does not come back within a few retries; the call fails
+                // as passing, so whatever owns the data keeps it and sends it again later.
+                ApiFailReason = ServerAPIError.SERVER_NOT_AVAILABLE;
+                Log.Warning("[PlayfabAPICall.OnPlayfabError] The backend's storage is full; nothing was written, try again later.");
+                return JustFail();
             case (int)BackendErrorCode.ConcurrentEdit:
                 ApiFailReason = ServerAPIError.RESOURCE_OVERLIMIT;
                 Log.Warning("[PlayfabAPICall.OnPlayfabError] Too many simultaneous calls or very rapid sequential calls, retrying " + n + " time(s).");

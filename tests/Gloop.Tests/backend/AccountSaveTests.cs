@@ -93,10 +93,37 @@ public class AccountSaveTests : GameTest
         Assert.Contains("\"PlayerTotalInkCoin\":250", Transport.UserData["PlayerData"]);
     }
 
+    [Fact]
+    public void A_save_refused_because_the_backend_is_full_is_not_retried_at_once_but_sent_again_by_the_next_check()
+    {
+        LoginReturningPlayer();
+        Transport.Script(ScriptedTransport.UpdateData, Reply.Fail(2023), Reply.Fail(2023));
+        Account._Data.PlayerTotalInkCoin = 250;
+        Account.SetDataForUpdate();
+
+        SaveAndWait();
+
+        Assert.Single(Uploads);
+        Assert.Equal(ServerAPIError.SERVER_NOT_AVAILABLE, Account.LastSaveResult);
+        Assert.True(Account.HasMarkedRecords);
+        Assert.True(Account.HasUnsavedChanges);
+        Assert.DoesNotContain(LogLines(LogLevel.Error), l => l.StartsWith("[AccountManager.OnSaveDataReturn] The backend refuses", StringComparison.Ordinal));
+
+        SaveAndWait(); // still full
+        SaveAndWait(); // room again
+
+        Assert.Equal(3, Uploads.Count);
+        Assert.False(Account.HasMarkedRecords);
+        Assert.False(Account.HasUnsavedChanges);
+        Assert.Contains("\"PlayerTotalInkCoin\":250", Transport.UserData["PlayerData"]);
+    }
+
     [Theory]
     [InlineData(1068, ServerAPIError.DATA_TOO_LARGE)]
     [InlineData(1146, ServerAPIError.RESOURCE_OVERLIMIT)]
     [InlineData(1000, ServerAPIError.FAIL)]
+    [InlineData(2013, ServerAPIError.DATA_TOO_LARGE)]
+    [InlineData(2014, ServerAPIError.DATA_TOO_LARGE)]
     public void A_save_the_backend_refuses_for_good_is_not_sent_again_until_the_record_changes(int code, ServerAPIError reason)
     {
         LoginReturningPlayer();

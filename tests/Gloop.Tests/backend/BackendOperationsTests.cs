@@ -188,7 +188,10 @@ public class BackendOperationsTests : GameTest
     [Theory]
     [InlineData(1068, ServerAPIError.DATA_TOO_LARGE, "<UploadPlayerData.OnPlayfabError> The data size is over limit.")]
     [InlineData(1146, ServerAPIError.RESOURCE_OVERLIMIT, "<UploadPlayerData.OnPlayfabError> One of the single data length is exceed the limit.")]
-    public void An_upload_over_a_size_limit_fails_at_once(int code, ServerAPIError reason, string line)
+    [InlineData(2013, ServerAPIError.DATA_TOO_LARGE, "<UploadPlayerData.OnPlayfabError> The player's stored data is at its limit: scripted failure")]
+    [InlineData(2014, ServerAPIError.DATA_TOO_LARGE, "<UploadPlayerData.OnPlayfabError> The player's stored data is at its limit: scripted failure")]
+    [InlineData(2023, ServerAPIError.SERVER_NOT_AVAILABLE, null)]
+    public void An_upload_over_a_size_limit_or_into_a_full_store_fails_at_once(int code, ServerAPIError reason, string? line)
     {
         Transport.Script(ScriptedTransport.UpdateData, Reply.Fail(code));
         ServerAPIError? result = null;
@@ -198,7 +201,7 @@ public class BackendOperationsTests : GameTest
 
         Assert.Single(Transport.OfKind(ScriptedTransport.UpdateData));
         Assert.Equal(reason, result);
-        Assert.Contains(line, LogLines(LogLevel.Error));
+        if (line is not null) Assert.Contains(line, LogLines(LogLevel.Error));
     }
 
     [Fact]

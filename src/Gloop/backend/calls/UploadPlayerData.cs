@@ -49,6 +49,13 @@ public sealed class UploadPlayerData : PlayfabAPICall
                 ApiFailReason = ServerAPIError.RESOURCE_OVERLIMIT;
                 FailedForGood = true;
                 return JustFail();
+            case (int)BackendErrorCode.UserDataKeyLimitExceeded:
+            case (int)BackendErrorCode.UserDataSizeLimitExceeded:
+                // The player's quota on the service: the same texts would be refused again.
+                Log.Error("<UploadPlayerData.OnPlayfabError> The player's stored data is at its limit: " + err.Message);
+                ApiFailReason = ServerAPIError.DATA_TOO_LARGE;
+                FailedForGood = true;
+                return JustFail();
             case (int)BackendErrorCode.RequestBodyTooLarge:
                 Log.Error("<UploadPlayerData.OnPlayfabError> The data size is over limit.");
                 ApiFailReason = ServerAPIError.DATA_TOO_LARGE;

@@ -60,7 +60,15 @@ public sealed class ClientTransport : IBackendTransport
             if (error?.Code is (int)BackendErrorCode.SessionTicketMissing or (int)BackendErrorCode.SessionTicketInvalid
                 or (int)BackendErrorCode.SessionTicketExpired)
                 SessionEnded?.Invoke();
+            else if (error?.Code is (int)BackendErrorCode.EventLimitExceeded or (int)BackendErrorCode.StorageFull
+                     && eventRefusalsLogged.Add(error.Code))
+                // Events are not sent again; one line says why they stop arriving, not one per event.
+                Engine.Log.Warning("[ClientTransport.WritePlayerEvent] The backend refuses events (" + error.Name
+                    + "); events are dropped while it does: " + error.Message);
         }, (ok, err) => api.WritePlayerEvent(request, ok, err));
+
+    /// <summary>Main thread: the refusal codes of events already explained in the log.</summary>
+    readonly HashSet<int> eventRefusalsLogged = new();
 
     void Track<T>(Action<T>? onSuccess, Action<BackendError?>? onError, Action<Action<T>, Action<BackendError>> send)
     {
