@@ -21,6 +21,7 @@ public sealed class SqliteBackendStore : IBackendStore
     private readonly string _connectionString;
     private readonly SqliteWriteQueue _writer;
     private readonly HeldSessions _held = new();
+    private readonly SqliteStatements _writerStatements = new();
     private int _condition;
     private int _flushQueued;
 
@@ -129,6 +130,7 @@ public sealed class SqliteBackendStore : IBackendStore
     public ValueTask DisposeAsync()
     {
         _writer.Dispose();
+        _writerStatements.Dispose();
 
         // Pooled connections keep the file open; a restart on the same file must find it released.
         using var connection = new SqliteConnection(_connectionString);
@@ -336,7 +338,7 @@ public sealed class SqliteBackendStore : IBackendStore
         string playerId, IReadOnlyDictionary<string, string?> changes, DateTimeOffset now, UserDataQuota quota, CancellationToken ct = default) =>
         WriteAsync((c, tx) => WriteUserData(c, tx, playerId, changes, now, quota), status => status == UserDataUpdateStatus.Updated, ct);
 
-    private static UserDataUpdateStatus WriteUserData(
+    private UserDataUpdateStatus WriteUserData(
         SqliteConnection c, SqliteTransaction tx, string playerId, IReadOnlyDictionary<string, string?> changes, DateTimeOffset now, UserDataQuota quota)
     {
         var before = UserDataUsage(c, tx, playerId);
@@ -344,11 +346,11 @@ public sealed class SqliteBackendStore : IBackendStore
         {
             if (value is null)
             {
-                Execute(c, tx, "DELETE FROM user_data WHERE player_id = $id AND key = $key;", ("$id", playerId), ("$key", key));
+                _writerStatements.Execute(c, tx, "DELETE FROM user_data WHERE player_id = $id AND key = $key;", ("$id", playerId), ("$key", key));
             }
             else
             {
-                Execute(c, tx,
+                _writerStatements.Execute(c, tx,
                     """
                     INSERT INTO user_data (player_id, key, value, updated_at) VALUES ($id, $key, $value, $now)
                     ON CONFLICT (player_id, key) DO UPDATE SET value = excluded.value, updated_at = excluded.updated_at;
@@ -642,9 +644,9 @@ public sealed class SqliteBackendStore : IBackendStore
 
     private const long MsPerDay = 24 * 60 * 60 * 1000;
 
-    private static (long Keys, long Bytes) UserDataUsage(SqliteConnection c, SqliteTransaction tx, string playerId)
+    private (long Keys, long Bytes) UserDataUsage(SqliteConnection c, SqliteTransaction tx, string playerId)
     {
-        using var cmd = Command(c, tx,
+        var cmd = _writerStatements.Prepare(c, tx,
             "SELECT COUNT(*), COALESCE(SUM(length(CAST(key AS BLOB)) + length(CAST(value AS BLOB))), 0) FROM user_data WHERE player_id = $id;",
             ("$id", playerId));
         using var r = cmd.ExecuteReader();
