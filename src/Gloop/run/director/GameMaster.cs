@@ -176,6 +176,7 @@ public sealed partial class GameMaster : Behaviour
         var at = InitialJumpPoint is not null ? InitialJumpPoint.Transform.Position : Vector3.Zero;
         var character = Instantiate(entry.prefab, at, 0f);
         player = character.GetComponent<PlayerController>();
+        Log.Info($"[GameMaster.SpawnPlayer] Skin '{CurrentVanityID}', max energy {player?.MaxEnergy ?? 0f:0.#}");
         // Offline the template already flies as the skin's offline record says.
         if (Run.Tuning is not { LoggedIn: true } tuning) return;
         var info = tuning.Skins?.GloopyINFOs?.Find(g => g.ID == CurrentVanityID);
