@@ -147,6 +147,20 @@ public class CustomizationTests : IDisposable
     }
 
     [Fact]
+    public void A_purchase_takes_the_badge_off_every_item_it_leaves_unaffordable()
+    {
+        Data.PlayerTotalInkCoin = 1900;
+        Open(Upgrade("energy_75"));
+        Assert.True(Vanity("unicorn").Notification!.ActiveSelf);
+
+        scene.Tap(Detail.PurchaseBtn!);
+
+        Assert.Equal(900, Data.PlayerTotalInkCoin);
+        Assert.False(Vanity("unicorn").Notification!.ActiveSelf);
+        Assert.True(Upgrade("energy_60").Notification!.ActiveSelf);
+    }
+
+    [Fact]
     public void Logged_in_the_tuning_records_name_and_price_the_items()
     {
         var server = ServerManager.Instance!;

@@ -124,6 +124,9 @@ public sealed class CustomizationDetail : Behaviour
         ActivateBtn?.GameObject.SetActive(true);
         ItemStatusTxt?.SetActive(false);
         item.SetButtonStatus();
+        // The balance fell: every badge is asked again, or an item no longer affordable would keep asking to be bought.
+        host?.CheckActiveUpgrade();
+        host?.CheckActiveVanity();
         if (item is GloopVanity && RateUSPrompt.Instance.IsLive()) RateUSPrompt.Instance.Show();
     }
 
