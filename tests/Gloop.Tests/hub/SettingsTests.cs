@@ -90,3 +90,20 @@ public class SettingsTests
         Assert.False(Prefs.HasKey("RateUs"));
     }
 }
+
+public class AppLinksTests
+{
+    [Theory]
+    [InlineData("support@gloop.game", "game.gloop", true)]
+    [InlineData("", "game.gloop", false)]
+    [InlineData("support@gloop.game?cc=someone@else.example", "game.gloop", false)] // would add a recipient to the mail
+    [InlineData("help desk@gloop.game", "game.gloop", false)]
+    [InlineData("support@gloop.game", "game.gloop&referrer=x", false)] // would change the store link
+    [InlineData("support@gloop.game", "", false)]
+    public void Only_a_plain_address_and_package_id_are_taken(string address, string packageId, bool taken)
+    {
+        var links = new AppLinks { SupportAddress = address, StorePackageId = packageId };
+        if (taken) Assert.Same(links, AppLinks.Checked(links, "AppLinks.json"));
+        else Assert.StartsWith("AppLinks.json: ", Assert.Throws<ContentException>(() => AppLinks.Checked(links, "AppLinks.json")).Message);
+    }
+}
