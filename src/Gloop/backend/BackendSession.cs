@@ -147,7 +147,7 @@ public sealed class BackendSession : IDisposable
 
     /// <summary>
     /// A message for the player about something the session had to do on their behalf (a damaged save was
-    /// recovered), for the start-up screen to show; null when there is nothing to tell. Any thread.
+    /// recovered), for the boot screen to show; null when there is nothing to tell. Any thread.
     /// </summary>
     public string? PlayerNotice => Volatile.Read(ref playerNotice);
 

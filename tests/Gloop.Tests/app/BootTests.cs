@@ -17,10 +17,11 @@ public sealed class BootTests : LiveGameTest
     /// <summary>A start of the game: the host, its preferences file in the data folder, the scenes, and the boot.</summary>
     sealed class Start : IDisposable
     {
-        public Start(string dataDir, BackendMode mode, Func<IBackendTransport, IBackendTransport>? wrap = null)
+        public Start(string dataDir, BackendMode mode, Func<IBackendTransport, IBackendTransport>? wrap = null, AdMediation.IMediationSdk? ads = null)
         {
             Game = new Game(mode);
             Prefs.Open(Path.Combine(dataDir, "prefs.json"));
+            if (ads is not null) AdSetup.Install(ads);
             if (wrap is not null) Game.Server.UseTransport(wrap(Game.Server.Transport!));
             GameScenes.RegisterAll(Game.Host.Runtime.Scenes, new SceneContext(Content) { Session = Game.Session });
             Game.Host.Runtime.Scenes.LoadImmediate(BootScene.Name);
@@ -200,6 +201,35 @@ public sealed class BootTests : LiveGameTest
         // Nothing was played on stand-in records, and nothing of them went up.
         Assert.False(start.Game.Account.RecordsFromBackend);
         Assert.Null(GameMaster.Instance);
+    }
+
+    [Fact]
+    public void A_network_that_never_fills_holds_the_boot_a_few_seconds_and_no_longer()
+    {
+        FirstStart();
+        var never = new AdMediation.HouseAdMediation(new AdMediation.MediationSettings { FillRate = 0 });
+        using var start = new Start(dataDir, BackendMode.Embedded(dataDir), ads: never);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        start.RunUntil(() => start.Loading.State == BootState.FirstVideo);
+        var waitBegan = clock.Elapsed;
+        start.RunUntil(() => start.Scene == GameScenes.GameHub);
+        var waited = clock.Elapsed - waitBegan;
+        Assert.InRange(waited.TotalSeconds, Loading.MaxAdWaitSeconds - 0.1, Loading.MaxAdWaitSeconds + 2);
+        Assert.Contains(Lines(LogLevel.Warning), l => l.StartsWith("[Loading.LoadLevelRoutine] No rewarded video has loaded after 3 s", StringComparison.Ordinal));
+        Assert.False(ADManager.instance!.firstRewardedAdLoaded);
+    }
+
+    [Fact]
+    public void Offline_the_boot_asks_for_consent_then_plays_on_the_default_records_without_any_request()
+    {
+        using var start = new Start(dataDir, BackendMode.Offline);
+        start.RunUntil(() => start.Loading.State == BootState.AwaitingConsent);
+        start.Loading.OnGDPRConfirmClick();
+        start.RunUntil(() => start.Scene == GameScenes.MainLevel);
+        Assert.Null(start.Loading.LoginResult);
+        Assert.False(start.Game.Server.bLogined);
+        Assert.False(start.Game.Account.RecordsFromBackend);
+        Assert.True(start.Game.Account._Data.firstTime);
     }
 
     /// <summary>Passes every call through, but drops the answer of the first consume and reports a time-out instead.</summary>
