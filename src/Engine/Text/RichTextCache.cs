@@ -9,6 +9,7 @@ internal sealed class RichTextCache
     string? content;
     List<RichTextRun> runs = new();
     TextLayout? layout;
+    TextLayout? spare;
     TextLayoutSettings settings;
     int fontVersion = -1;
 
@@ -19,6 +20,7 @@ internal sealed class RichTextCache
         {
             runs = RichText.Parse(text);
             content = text;
+            spare = layout ?? spare;
             layout = null;
         }
         return runs;
@@ -29,7 +31,8 @@ internal sealed class RichTextCache
         var parsed = Runs(text);
         if (layout is null || settings != wanted || fontVersion != Fonts.Version)
         {
-            layout = TextLayout.Build(parsed, wanted);
+            // Laid out again in the same object: its glyph buffer only grows.
+            layout = TextLayout.Build(parsed, wanted, layout ?? spare);
             settings = wanted;
             fontVersion = Fonts.Version;
         }

@@ -40,6 +40,9 @@ public sealed class TextLayout
     internal LaidGlyph[] Glyphs = Array.Empty<LaidGlyph>();
     internal int GlyphCount;
 
+    /// <summary>How many times this object has been laid out (it is laid out again in place when its text changes).</summary>
+    internal int Builds { get; private set; }
+
     /// <summary>Width of the widest line.</summary>
     public float Width { get; private set; }
     /// <summary>Height of all lines together.</summary>
@@ -50,13 +53,15 @@ public sealed class TextLayout
     /// <summary>Left, top of the laid-out text inside the box (y measured downwards).</summary>
     public Vector2 Offset { get; private set; }
 
-    public static TextLayout Build(IReadOnlyList<RichTextRun> runs, in TextLayoutSettings wanted)
+    /// <summary>Lays <paramref name="runs"/> out; <paramref name="reuse"/>, when given, is laid out again in place (its buffers kept).</summary>
+    public static TextLayout Build(IReadOnlyList<RichTextRun> runs, in TextLayoutSettings wanted, TextLayout? reuse = null)
     {
         // A size that is negative or not a number draws nothing rather than something mirrored or undefined.
         var size = float.IsFinite(wanted.FontSize) && wanted.FontSize > 0 ? wanted.FontSize : 0f;
         var settings = wanted with { FontSize = size };
         var chars = Flatten(runs, settings);
-        var layout = new TextLayout();
+        var layout = reuse ?? new TextLayout();
+        layout.Builds++;
         layout.Place(chars, settings, 1f);
         if (settings.Overflow == TextOverflow.Shrink && size > 0)
         {
@@ -87,11 +92,18 @@ public sealed class TextLayout
 
     readonly record struct Line(int Start, int End, float Width, float MaxSize);
 
+    // Working lists of the layout in progress, kept between layouts (a text that changes every frame, a score
+    // counting up, then costs no garbage). Layouts are built on one thread at a time per thread.
+    [ThreadStatic] static List<StyledChar>? charScratch;
+    [ThreadStatic] static List<Line>? lineScratch;
+
     static List<StyledChar> Flatten(IReadOnlyList<RichTextRun> runs, in TextLayoutSettings s)
     {
-        var list = new List<StyledChar>();
-        foreach (var run in runs)
+        var list = charScratch ??= new List<StyledChar>();
+        list.Clear();
+        for (var r = 0; r < runs.Count; r++)
         {
+            var run = runs[r];
             var size = run.ResolveSize(s.FontSize);
             var face = Fonts.FaceOf(run.Bold || s.Bold, run.Italic || s.Italic);
             if (run.IsLineBreak)
@@ -193,7 +205,8 @@ public sealed class TextLayout
     /// <summary>Greedy line breaking: at line breaks, else at the last space that keeps the line inside the width.</summary>
     static List<Line> BreakLines(Span<StyledChar> chars, float wrapWidth, float baseSize)
     {
-        var lines = new List<Line>();
+        var lines = lineScratch ??= new List<Line>();
+        lines.Clear();
         if (chars.Length == 0) return lines;
         var start = 0;
         var x = 0f;

@@ -153,6 +153,21 @@ public class TextLayoutTests
     }
 
     [Fact]
+    public void Laying_a_text_out_again_in_place_allocates_nothing()
+    {
+        var settings = new TextLayoutSettings(30f, new Vector2(300f, 200f), Overflow: TextOverflow.Shrink, MinFontSize: 5f);
+        var longer = RichText.Parse("<b>SPLAT!</b> caught by the <i>red ink</i> after 48 sections");
+        var shorter = RichText.Parse("<b>1,240</b> m");
+        var layout = TextLayout.Build(longer, settings);
+        TextLayout.Build(shorter, settings, layout);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        TextLayout.Build(longer, settings, layout);
+        TextLayout.Build(shorter, settings, layout);
+        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+        Assert.Equal(TextLayout.Build(shorter, settings).Width, layout.Width);
+    }
+
+    [Fact]
     public void A_text_keeps_its_layout_until_something_changes()
     {
         var go = GameObject.CreateTemplate("t");
@@ -160,22 +175,27 @@ public class TextLayoutTests
         rt.SizeDelta = new Vector2(200f, 50f);
         var text = go.AddComponent<Text>();
         text.Content = "<b>12</b><size=70%>X</size>";
-        var first = text.GetLayout();
-        Assert.Same(first, text.GetLayout());
+        // A changed text is laid out again in the same object (its buffers kept), so builds are counted.
+        int Builds() => text.GetLayout().Builds;
+        var first = Builds();
+        Assert.Equal(first, Builds());
+        Assert.Equal(3, text.GetLayout().GlyphCount);
 
         text.Content = string.Concat("<b>12</b>", "<size=70%>X</size>"); // equal text, another string
-        Assert.Same(first, text.GetLayout());
+        Assert.Equal(first, Builds());
 
         text.Content = "13";
-        var second = text.GetLayout();
-        Assert.NotSame(first, second);
+        var second = Builds();
+        Assert.NotEqual(first, second);
+        Assert.Equal(2, text.GetLayout().GlyphCount);
 
         text.FontSize = 20f;
-        Assert.NotSame(second, text.GetLayout());
+        var third = Builds();
+        Assert.NotEqual(second, third);
+        Assert.Equal(third, Builds());
 
-        var third = text.GetLayout();
         rt.SizeDelta = new Vector2(100f, 50f);
-        Assert.NotSame(third, text.GetLayout());
+        Assert.NotEqual(third, Builds());
     }
 
     [Fact]
