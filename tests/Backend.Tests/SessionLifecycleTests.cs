@@ -130,13 +130,15 @@ public sealed class SessionLifecycleTests
         }
 
         (await backend.GetUserDataAsync(new string('C', 43))).AssertError(2018, HttpStatusCode.TooManyRequests);
-        (await backend.GetUserDataAsync(unused.Ticket)).AssertError(2018, HttpStatusCode.TooManyRequests);
 
-        // A player on the same address whose ticket was found valid lately is not the one guessing.
+        // A player on the same address whose ticket was found valid lately, or was issued lately, is not the one guessing.
         Assert.Equal(HttpStatusCode.OK, (await backend.GetUserDataAsync(playing.Ticket)).Status);
+        Assert.Equal(HttpStatusCode.OK, (await backend.GetUserDataAsync(unused.Ticket)).Status);
 
-        // Logging in needs no ticket, so a player behind the same address can still get a fresh one.
-        Assert.Equal(HttpStatusCode.OK, (await backend.SendAsync(HttpMethod.Post, "client/login/device", """{"DeviceId":"device-2","CreateAccount":true}""")).Status);
+        // Logging in needs no ticket, so a player behind the same address gets a fresh one, and it works.
+        var again = await backend.LoginAsync("device-3");
+        Assert.Equal(HttpStatusCode.OK, (await backend.GetUserDataAsync(again.Ticket)).Status);
+        (await backend.GetUserDataAsync(new string('D', 43))).AssertError(2018, HttpStatusCode.TooManyRequests);
     }
 
     public static TheoryData<string, BackendLimits> UnworkableLimits => new()

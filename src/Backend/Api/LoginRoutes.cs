@@ -58,9 +58,10 @@ internal static class LoginRoutes
 
         var now = services.Now;
         var ticket = Secrets.NewSessionTicket();
+        var ticketHash = Secrets.HashTicket(ticket);
         var expires = now + limits.SessionLifetime;
         var login = new DeviceLogin(deviceHash, request.CreateAccount, Secrets.NewId(), Secrets.NewId(),
-            new NewSession(Secrets.HashTicket(ticket), now, expires, request.DeviceModel, request.OperatingSystem),
+            new NewSession(ticketHash, now, expires, request.DeviceModel, request.OperatingSystem),
             limits.MaxSessionsPerPlayer);
         var outcome = await services.Store.LogInWithDeviceAsync(login, ct).ConfigureAwait(false);
         switch (outcome.Status)
@@ -73,8 +74,12 @@ internal static class LoginRoutes
                 throw new BackendException(ErrorCode.AccountBanned, $"The account is banned until {outcome.Player!.BannedUntil:O}.");
         }
 
-        // The payload shows the account as it is after this login.
+        // A ticket just issued is known good: a player who logs in again from an address cut off for
+        // bad tickets (a shared one) can use it at once, as the refusal tells them to.
         var player = outcome.Player!;
+        services.RecentTickets.Remember(ticketHash, player.PlayerId);
+
+        // The payload shows the account as it is after this login.
         var loggedIn = player with
         {
             LastLoginAt = now,
