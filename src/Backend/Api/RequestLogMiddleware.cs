@@ -29,6 +29,6 @@ internal sealed partial class RequestLogMiddleware(RequestDelegate next, ILogger
     }
 
     // Generated: the template is parsed once and nothing is boxed, which matters on every request.
-    [LoggerMessage(Level = LogLevel.Information, Message = "{Method} {Path} -> {Status} in {Elapsed:0.0} ms")]
+    [LoggerMessage(EventId = 0, Level = LogLevel.Information, Message = "{Method} {Path} -> {Status} in {Elapsed:0.0} ms")]
     private static partial void Served(ILogger log, string method, PathString path, int status, double elapsed);
 }
