@@ -17,6 +17,9 @@ public class HubTests
     [InlineData(1000000, "1,000K")]
     [InlineData(1500000, "1.50M")]
     [InlineData(2000000000, "2B")]
+    [InlineData(1000001, "1.00M")] // the first amount in millions
+    [InlineData(1000000000, "1,000M")] // billions start above it
+    [InlineData(int.MaxValue, "2.15B")]
     public void Currency_is_grouped_below_a_thousand_and_suffixed_above(int amount, string expected)
         => Assert.Equal(expected, GameHubController.FormatCurrency(amount));
 

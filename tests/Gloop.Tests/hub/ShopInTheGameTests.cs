@@ -39,6 +39,7 @@ public class ShopInTheGameTests
         Assert.Equal("", Data.ActiveVanity);
         Assert.Equal([0, 0], new[] { "energy_60", "energy_75" }.Select(id => Data.Customizations.Single(c => c.ID == id).status));
         Assert.Equal(75f, PlayerController.Instance!.MaxEnergy);
+        Assert.Equal(75f, EnergyMeter.Instance!.Max);
     }
 
     [Fact]
