@@ -30,12 +30,13 @@ internal static class HubShopper
         return target is null ? null : customizeButton;
     }
 
-    /// <summary>The cheapest locked item the balance pays for, upgrades before skins at the same price.</summary>
+    /// <summary>
+    /// The cheapest locked item the balance pays for, upgrades before skins at the same price: the badges say
+    /// which, and the menu keeps them current (at the hub's start and after every purchase).
+    /// </summary>
     public static CustomizationButton? Cheapest(CustomizationMenu menu, PlayerData? data)
     {
         if (data is null) return null;
-        menu.CheckActiveUpgrade();
-        menu.CheckActiveVanity();
         return menu.Upgrades.Cast<CustomizationButton>().Concat(menu.Vanities)
             .Where(b => b.Notification is { ActiveSelf: true })
             .OrderBy(b => b.Info.Cost)

@@ -20,11 +20,11 @@ public sealed class ShopStatus(OfflineTuning offline) : IShopStatus
             && ShowsBadge(id, isSkin: true, records?.Find(r => r.ID == id)?.Cost ?? v.Cost));
     }
 
-    static bool ShowsBadge(string id, bool isSkin, int cost)
+    bool ShowsBadge(string id, bool isSkin, int cost)
     {
         var data = AccountManager.Instance?._Data;
         if (data is null) return false;
-        var status = data.GetCustomizationStatus(id)?.status ?? -1;
+        var status = data.GetCustomizationStatus(id, offline)?.status ?? -1;
         return ShopRules.ShowsBadge(status, id, isSkin, data.PlayerTotalInkCoin, cost);
     }
 }

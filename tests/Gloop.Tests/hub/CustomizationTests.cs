@@ -49,8 +49,7 @@ public class CustomizationTests : IDisposable
         Data.PlayerTotalInkCoin = balance;
         Open(Upgrade("energy_60"));
         Assert.Equal("Purchase<br><size=140%>400</size>", Detail.PurchaseBtnText!.Content);
-        var entries = Data.Customizations.Count;
-        Assert.False(UploadMarked); // nothing marked before the purchase
+        var before = RecordJson.Write(Data);
 
         scene.Tap(Detail.PurchaseBtn!);
 
@@ -69,9 +68,7 @@ public class CustomizationTests : IDisposable
         }
         else
         {
-            Assert.Equal(entries, Data.Customizations.Count);
-            Assert.DoesNotContain(Data.Customizations, c => c.ID == "energy_60" && c.status >= 0);
-            Assert.False(UploadMarked);
+            Assert.Equal(before, RecordJson.Write(Data)); // the record is exactly as it was
         }
     }
 

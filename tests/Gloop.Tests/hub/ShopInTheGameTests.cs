@@ -58,4 +58,24 @@ public class ShopInTheGameTests
         Assert.Equal("unicorn", GameMaster.Instance!.CurrentVanityID);
         Assert.False(RateUSPrompt.Instance.IsLive() && RateUSPrompt.Instance.IsShown);
     }
+
+    [Fact]
+    public void Not_logged_in_the_hub_knows_its_items_and_logs_no_mismatch()
+    {
+        using var game = new GameHarness(loadMainLevel: false);
+        var errors = new List<string>();
+        void OnLog(LogLevel level, string text) { if (level == LogLevel.Error) lock (errors) errors.Add(text); }
+        Log.Written += OnLog;
+        try
+        {
+            game.Host.Runtime.Scenes.LoadImmediate(GameScenes.GameHub);
+            game.Step(30);
+            GameHubController.Instance!.OnCustomizeClick();
+            game.Step(5);
+        }
+        finally { Log.Written -= OnLog; }
+
+        Assert.Empty(errors);
+        Assert.Equal(-1, Data.Customizations.Single(c => c.ID == "unicorn").status);
+    }
 }

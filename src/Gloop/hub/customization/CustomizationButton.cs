@@ -38,7 +38,7 @@ public abstract class CustomizationButton : Behaviour
     }
 
     /// <summary>The ownership status in the player record: −1 locked when the record has no entry for the ID.</summary>
-    public int Status() => Data?.GetCustomizationStatus(Info.ID)?.status ?? -1;
+    public int Status() => Data?.GetCustomizationStatus(Info.ID, CustomizationMenu.Instance?.Offline)?.status ?? -1;
 
     protected static PlayerData? Data => AccountManager.Instance?._Data;
 

@@ -62,7 +62,7 @@ public sealed class CustomizationDetail : Behaviour
         ShowTexts(vanity);
         ShowFeatures(vanity.Features);
 
-        var entry = Data?.GetCustomizationStatus(vanity.Info.ID);
+        var entry = Data?.GetCustomizationStatus(vanity.Info.ID, host?.Offline);
         var status = entry?.status ?? -1;
         if (status < 0 && vanity.Info.ID == GloopVanity.DefaultID && entry is not null)
         {

@@ -21,6 +21,8 @@ public sealed class CustomizationMenu : Behaviour, IShopStatus
     public CustomizationBtnSetup BtnSetup = new();
     public GameObject? DropShadow;
     public bool UseDropShadow;
+    /// <summary>The game's own copy of the tuning records: the items it offers, known also while not logged in.</summary>
+    public OfflineTuning? Offline;
 
     bool IsInit;
 

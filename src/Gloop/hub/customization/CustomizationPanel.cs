@@ -31,6 +31,7 @@ internal static class CustomizationPanel
         menu.UIRoot = list.GameObject;
         menu.BtnSetup = setup;
         menu.DropShadow = shadow.GameObject;
+        menu.Offline = offline;
 
         UiKit.Label(list, GameTexts.CustomizeTitle, TextStyle.Title(96f, new Vector2(6f, -6f)) with { Bold = true }, TextAnchor.MiddleCenter,
             new Vector2(700f, 130f), new Vector2(0f, 790f), "Title");
