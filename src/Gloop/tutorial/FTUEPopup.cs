@@ -50,7 +50,7 @@ public sealed class FTUEPopup : Behaviour
         var records = Records;
         foreach (var info in FTUEs)
         {
-            var record = records?.Records.Find(r => r.ID == info.ID);
+            var record = RecordOf(records, info.ID);
             if (records is not null && record is null)
             {
                 record = new FTUERecord { ID = info.ID, Done = false };
@@ -69,8 +69,8 @@ public sealed class FTUEPopup : Behaviour
     /// <summary>Queues a step if it is still pending and may show in this run. Unknown ids are ignored.</summary>
     public void AddToFTUEQueue(string ID)
     {
-        var record = Records?.Records.Find(r => r.ID == ID);
-        var info = FTUEs.Find(f => f.ID == ID);
+        var record = RecordOf(Records, ID);
+        var info = InfoOf(ID);
         if (record is null || info is null || record.Done) return;
         if (PlayerRounds < info.PreferToShowAtRound - 1) return;
         FTUEQueue.Add(info);
@@ -115,7 +115,7 @@ public sealed class FTUEPopup : Behaviour
         Log.Info($"[FTUEPopup.Hide] Closing the tutorial step '{CurrentFTUEID}'.");
         if (!string.IsNullOrEmpty(CurrentFTUEID))
         {
-            var record = Records?.Records.Find(r => r.ID == CurrentFTUEID);
+            var record = RecordOf(Records, CurrentFTUEID);
             if (record is not null)
             {
                 record.Done = true;
@@ -139,6 +139,20 @@ public sealed class FTUEPopup : Behaviour
         yield return new WaitForSecondsRealtime(HideSeconds);
         Root?.SetActive(false);
         closeRoutine = null;
+    }
+
+    // Plain loops: these run on every sticky landing, where a lambda's closure would allocate.
+    static FTUERecord? RecordOf(FTUERecords? records, string id)
+    {
+        if (records is null) return null;
+        foreach (var r in records.Records) if (r.ID == id) return r;
+        return null;
+    }
+
+    FTUEInfo? InfoOf(string id)
+    {
+        foreach (var f in FTUEs) if (f.ID == id) return f;
+        return null;
     }
 
     static void Send(string eventName, string id)
