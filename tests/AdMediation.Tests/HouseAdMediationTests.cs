@@ -55,9 +55,10 @@ public class HouseAdMediationTests
     {
         var sdk = new HouseAdMediation(Instant with { InitializationFails = failSetting });
         var ad = sdk.CreateRewardedAd("rewardedVideo");
-        var log = new EventLog(sdk, ad);
+        // Subscribed before the log's handler: handlers run in order, so the error is in hand once the log has the event.
         AdError? error = null;
         sdk.InitializationFailed += (_, e) => error = e;
+        var log = new EventLog(sdk, ad);
         sdk.Initialize(gameId);
         Assert.Equal("init-failed:InitializationFailed", log.WaitFor(1)[0]);
         Assert.False(string.IsNullOrEmpty(error!.Message));

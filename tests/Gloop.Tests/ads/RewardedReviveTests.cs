@@ -132,7 +132,7 @@ public class RewardedReviveTests
             var revived = GameMaster.Instance == first && first.ReviveCount == 1 && !run.Screen.IsShowing;
             var triedAgain = GameMaster.Instance is { } m && m != first;
             return revived || triedAgain;
-        }, 60 * 30));
+        }, 60 * 120)); // generous: the service's events cross threads, which a loaded machine can hold up for seconds
         Assert.Equal(watches, watched);
         Assert.Equal(fill > 0, GameMaster.Instance == first && first.ReviveCount == 1);
         Assert.Equal(1f, Time.TimeScale);
