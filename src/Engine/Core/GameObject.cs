@@ -14,6 +14,9 @@ public sealed class GameObject : EngineObject
     bool activeSelf = true;
     string name;
     ProcessMode processMode;
+    // The engine asks every running behaviour's mode several times a frame; walking the parents each time was
+    // about a sixth of a headless frame. Inherit means "not known": a set mode is never Inherit.
+    ProcessMode effectiveModeCache;
 
     public override string Name { get => name; set => name = value ?? ""; }
     public string Tag { get; set; } = UntaggedTag;
@@ -30,7 +33,11 @@ public sealed class GameObject : EngineObject
         get => processMode;
         set
         {
-            processMode = value;
+            if (processMode != value)
+            {
+                processMode = value;
+                ForgetEffectiveProcessMode();
+            }
             if (value != ProcessMode.Inherit) GameRuntime.Current?.UseProcessModes();
         }
     }
@@ -40,10 +47,19 @@ public sealed class GameObject : EngineObject
     {
         get
         {
+            if (effectiveModeCache != ProcessMode.Inherit) return effectiveModeCache;
+            var mode = ProcessMode.Always;
             for (var t = Transform; t is not null; t = t.Parent)
-                if (t.GameObject.processMode != ProcessMode.Inherit) return t.GameObject.processMode;
-            return ProcessMode.Always;
+                if (t.GameObject.processMode != ProcessMode.Inherit) { mode = t.GameObject.processMode; break; }
+            return effectiveModeCache = mode;
         }
+    }
+
+    /// <summary>Drops the remembered mode of this object and its subtree: its mode or its parent changed.</summary>
+    internal void ForgetEffectiveProcessMode()
+    {
+        effectiveModeCache = ProcessMode.Inherit;
+        for (var i = 0; i < Transform.ChildCount; i++) Transform.GetChild(i).GameObject.ForgetEffectiveProcessMode();
     }
 
     public bool ActiveInHierarchy

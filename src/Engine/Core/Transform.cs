@@ -106,6 +106,7 @@ public sealed class Transform : Component
         parent?.children.Remove(this);
         if (parent is null) GameObject.Scene?.RemoveRoot(GameObject);
         parent = newParent;
+        GameObject.ForgetEffectiveProcessMode();
         if (newParent is null)
         {
             GameObject.Scene?.AddRoot(GameObject);
@@ -130,12 +131,14 @@ public sealed class Transform : Component
         if (parent is not null) parent.children.Remove(this);
         else GameObject.Scene?.RemoveRoot(GameObject);
         parent = null;
+        GameObject.ForgetEffectiveProcessMode();
     }
 
     internal void AttachClone(Transform? newParent)
     {
         parent = newParent;
         newParent?.children.Add(this);
+        GameObject.ForgetEffectiveProcessMode();
     }
 
     public int GetSiblingIndex() => parent?.children.IndexOf(this) ?? 0;

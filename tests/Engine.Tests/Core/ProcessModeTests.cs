@@ -116,6 +116,31 @@ public class ProcessModeTests : IDisposable
     }
 
     [Fact]
+    public void A_remembered_mode_follows_a_grandparents_change_a_new_parent_and_a_copy_under_another_parent()
+    {
+        var top = new GameObject("top") { ProcessMode = ProcessMode.RunsWhenPaused };
+        var middle = new GameObject("middle");
+        middle.Transform.SetParent(top.Transform);
+        var leaf = new GameObject("leaf");
+        leaf.Transform.SetParent(middle.Transform);
+        Assert.Equal(ProcessMode.RunsWhenPaused, leaf.EffectiveProcessMode);
+
+        top.ProcessMode = ProcessMode.StopsWhenPaused;
+        Assert.Equal(ProcessMode.StopsWhenPaused, leaf.EffectiveProcessMode);
+
+        var other = new GameObject("other") { ProcessMode = ProcessMode.RunsWhenPaused };
+        middle.Transform.SetParent(other.Transform);
+        Assert.Equal(ProcessMode.RunsWhenPaused, leaf.EffectiveProcessMode);
+
+        middle.Transform.SetParent(null);
+        Assert.Equal(ProcessMode.Always, leaf.EffectiveProcessMode);
+
+        var copy = EngineObject.Instantiate(middle, System.Numerics.Vector3.Zero, 0f, top.Transform);
+        Assert.Equal(ProcessMode.StopsWhenPaused, copy.Transform.GetChild(0).GameObject.EffectiveProcessMode);
+        Assert.Equal(ProcessMode.Always, leaf.EffectiveProcessMode);
+    }
+
+    [Fact]
     public void A_copy_keeps_its_templates_mode_and_a_routine_counts_real_seconds_while_the_game_runs_slowly()
     {
         var template = GameObject.CreateTemplate("popup");
