@@ -41,15 +41,22 @@ public static class Fonts
         if (loadAttempted) return;
         if (!Raylib.IsWindowReady()) return;
         loadAttempted = true;
+        // The first frame waits for this: the lookups and the rasterising of the four faces run side by side,
+        // only the uploads need the window's thread.
         var files = new string?[4];
-        for (var i = 0; i < 4; i++) files[i] = FindSystemFont(Patterns[i]);
+        Parallel.For(0, 4, i => files[i] = FindSystemFont(Patterns[i]));
+        for (var i = 1; i < 4; i++)
+        {
+            // fontconfig answers with its nearest match: a "bold" that is the regular file is no bold at all.
+            if (files[i] == files[0]) files[i] = null;
+        }
+        if (files[3] is not null && (files[3] == files[1] || files[3] == files[2])) files[3] = null;
+        var rasterised = new RasterisedFont?[4];
+        Parallel.For(0, 4, i => rasterised[i] = files[i] is { } file ? FontData.Rasterise(file) : null);
         for (var i = 0; i < 4; i++)
         {
-            if (files[i] is null) continue;
-            // fontconfig answers with its nearest match: a "bold" that is the regular file is no bold at all.
-            if (i > 0 && files[i] == files[0]) continue;
-            if (i == 3 && (files[3] == files[1] || files[3] == files[2])) continue;
-            faces[i] = FontData.LoadTrueType(files[i]!);
+            if (rasterised[i] is { } font) faces[i] = FontData.Upload(font, files[i]!);
+            else if (files[i] is { } failed) Log.Warning($"[Fonts] Could not load '{failed}'.");
         }
         if (faces[0] is null)
         {
@@ -166,6 +173,9 @@ public static class Fonts
     }
 }
 
+/// <summary>A face's glyphs and their atlas image, not yet a texture.</summary>
+internal readonly record struct RasterisedFont(Font Font, Image Atlas);
+
 /// <summary>One loaded font: its glyph atlas and per-codepoint metrics.</summary>
 internal sealed class FontData
 {
@@ -194,12 +204,45 @@ internal sealed class FontData
         AscentRatio = MeasureAscent();
     }
 
-    public static FontData? LoadTrueType(string path)
+    /// <summary>
+    /// What <c>LoadFontEx</c> does before it needs the window: the glyphs rasterised and packed into an atlas
+    /// image. Touches no graphics state, so faces can be rasterised on several threads at once.
+    /// </summary>
+    public static unsafe RasterisedFont? Rasterise(string path)
     {
-        var font = Raylib.LoadFontEx(path, Fonts.AtlasSize, Codepoints, Codepoints.Length);
+        byte[] data;
+        try { data = File.ReadAllBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+        var font = new Font { BaseSize = Fonts.AtlasSize, GlyphCount = Codepoints.Length };
+        fixed (byte* bytes = data)
+        fixed (int* codepoints = Codepoints)
+        {
+            font.Glyphs = Raylib.LoadFontData(bytes, data.Length, font.BaseSize, codepoints, font.GlyphCount, FontType.Default);
+        }
+        if (font.Glyphs == null) return null;
+        font.GlyphPadding = 4; // the library's own padding for TrueType atlases
+        Rectangle* recs;
+        var atlas = Raylib.GenImageFontAtlas(font.Glyphs, &recs, font.GlyphCount, font.BaseSize, font.GlyphPadding, 0);
+        font.Recs = recs;
+        // As the library does: each glyph keeps its picture cut from the atlas, with alpha.
+        for (var i = 0; i < font.GlyphCount; i++)
+        {
+            Raylib.UnloadImage(font.Glyphs[i].Image);
+            font.Glyphs[i].Image = Raylib.ImageFromImage(atlas, font.Recs[i]);
+        }
+        return new RasterisedFont(font, atlas);
+    }
+
+    /// <summary>The atlas of a rasterised face made a texture; on the window's thread.</summary>
+    public static FontData? Upload(RasterisedFont rasterised, string path)
+    {
+        var font = rasterised.Font;
+        font.Texture = Raylib.LoadTextureFromImage(rasterised.Atlas);
+        Raylib.UnloadImage(rasterised.Atlas);
         if (font.Texture.Id == 0 || font.GlyphCount == 0)
         {
             Log.Warning($"[Fonts] Could not load '{path}'.");
+            Raylib.UnloadFont(font);
             return null;
         }
         // Mipmaps keep small text (a tenth of the atlas size and less) from shimmering.
