@@ -230,7 +230,53 @@ internal sealed class FontData
             Raylib.UnloadImage(font.Glyphs[i].Image);
             font.Glyphs[i].Image = Raylib.ImageFromImage(atlas, font.Recs[i]);
         }
-        return new RasterisedFont(font, atlas);
+        return new RasterisedFont(font, WithMipmaps(atlas));
+    }
+
+    /// <summary>
+    /// The atlas with its mip levels, each the average of 2×2 pixels of the one above, as the graphics driver
+    /// would make them, but made here, off the window's thread (a software renderer's first mipmap costs a tenth of a second).
+    /// </summary>
+    static unsafe Image WithMipmaps(Image atlas)
+    {
+        const int Bpp = 2; // grey and alpha
+        if (atlas.Format != PixelFormat.UncompressedGrayAlpha || atlas.Mipmaps != 1) return atlas;
+        int w = atlas.Width, h = atlas.Height, levels = 1;
+        long total = (long)w * h * Bpp;
+        for (int lw = w, lh = h; lw > 1 || lh > 1; levels++)
+        {
+            lw = Math.Max(1, lw / 2);
+            lh = Math.Max(1, lh / 2);
+            total += (long)lw * lh * Bpp;
+        }
+        var data = (byte*)Raylib.MemAlloc((uint)total);
+        Buffer.MemoryCopy(atlas.Data, data, total, (long)w * h * Bpp);
+        var src = data;
+        int sw = w, sh = h;
+        while (sw > 1 || sh > 1)
+        {
+            int dw = Math.Max(1, sw / 2), dh = Math.Max(1, sh / 2);
+            var dst = src + (long)sw * sh * Bpp;
+            for (var y = 0; y < dh; y++)
+            {
+                int y0 = Math.Min(2 * y, sh - 1), y1 = Math.Min(2 * y + 1, sh - 1);
+                for (var x = 0; x < dw; x++)
+                {
+                    int x0 = Math.Min(2 * x, sw - 1), x1 = Math.Min(2 * x + 1, sw - 1);
+                    for (var c = 0; c < Bpp; c++)
+                    {
+                        var sum = src[(y0 * sw + x0) * Bpp + c] + src[(y0 * sw + x1) * Bpp + c]
+                            + src[(y1 * sw + x0) * Bpp + c] + src[(y1 * sw + x1) * Bpp + c];
+                        dst[(y * dw + x) * Bpp + c] = (byte)((sum + 2) / 4);
+                    }
+                }
+            }
+            src = dst;
+            sw = dw;
+            sh = dh;
+        }
+        Raylib.UnloadImage(atlas);
+        return new Image { Data = data, Width = w, Height = h, Mipmaps = levels, Format = atlas.Format };
     }
 
     /// <summary>The atlas of a rasterised face made a texture; on the window's thread.</summary>
@@ -246,7 +292,7 @@ internal sealed class FontData
             return null;
         }
         // Mipmaps keep small text (a tenth of the atlas size and less) from shimmering.
-        Raylib.GenTextureMipmaps(ref font.Texture);
+        if (font.Texture.Mipmaps <= 1) Raylib.GenTextureMipmaps(ref font.Texture);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         return new FontData(font, owned: true, spacingRatio: 0f);
     }
