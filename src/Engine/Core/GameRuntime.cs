@@ -50,6 +50,8 @@ public sealed class GameRuntime : IDisposable
     static readonly AsyncLocal<GameRuntime?> current = new();
 
     readonly List<Behaviour> behaviours = new();
+    // Per frame hook, the behaviours whose type overrides it, in the order of behaviours.
+    readonly List<Behaviour> updating = new(), lateUpdating = new(), fixedUpdating = new();
     readonly List<Behaviour> pendingStart = new();
     readonly List<EngineObject> destroyQueue = new();
     int deferAwakeDepth;
@@ -119,6 +121,9 @@ public sealed class GameRuntime : IDisposable
     internal void Register(Behaviour b)
     {
         behaviours.Add(b);
+        if ((b.Hooks & FrameHooks.Update) != 0) updating.Add(b);
+        if ((b.Hooks & FrameHooks.LateUpdate) != 0) lateUpdating.Add(b);
+        if ((b.Hooks & FrameHooks.FixedUpdate) != 0) fixedUpdating.Add(b);
         pendingStart.Add(b);
     }
 
@@ -206,14 +211,16 @@ public sealed class GameRuntime : IDisposable
     }
 
     // A behaviour whose type leaves a frame hook as it is gets no call for it: most (renderers, UI graphics)
-    // have none, and checking each one's hierarchy every frame was the biggest part of a headless frame.
+    // have none, and checking each one's hierarchy every frame, or even passing over it, was the biggest
+    // part of a headless frame.
     void ForEachEnabled(FrameHooks kind, Action<Behaviour> hook)
     {
-        var count = behaviours.Count;
+        var list = HookList(kind);
+        var count = list.Count;
         for (var i = 0; i < count; i++)
         {
-            var b = behaviours[i];
-            if ((b.Hooks & kind) == 0 || !b.started || !b.IsActiveAndEnabled) continue;
+            var b = list[i];
+            if (!b.started || !b.IsActiveAndEnabled) continue;
             try { hook(b); }
             catch (Exception e) { Services.Log.Exception(e); }
         }
@@ -224,11 +231,12 @@ public sealed class GameRuntime : IDisposable
     {
         if (!processModesInUse) { ForEachEnabled(kind, hook); return; }
         var paused = Clock.IsPaused;
-        var count = behaviours.Count;
+        var list = HookList(kind);
+        var count = list.Count;
         for (var i = 0; i < count; i++)
         {
-            var b = behaviours[i];
-            if ((b.Hooks & kind) == 0 || !b.started || !b.IsActiveAndEnabled) continue;
+            var b = list[i];
+            if (!b.started || !b.IsActiveAndEnabled) continue;
             var mode = b.GameObject.EffectiveProcessMode;
             if (paused && mode == ProcessMode.StopsWhenPaused) continue;
             Clock.OnRealTime = mode == ProcessMode.RunsWhenPaused;
@@ -237,6 +245,14 @@ public sealed class GameRuntime : IDisposable
             finally { Clock.OnRealTime = false; }
         }
     }
+
+    List<Behaviour> HookList(FrameHooks kind) => kind switch
+    {
+        FrameHooks.Update => updating,
+        FrameHooks.LateUpdate => lateUpdating,
+        FrameHooks.FixedUpdate => fixedUpdating,
+        _ => throw new ArgumentOutOfRangeException(nameof(kind)),
+    };
 
     void ForEachActiveBehaviour(Action<Behaviour> hook)
     {
@@ -263,6 +279,9 @@ public sealed class GameRuntime : IDisposable
         if (anyRemoved)
         {
             behaviours.RemoveAll(static b => b.IsDestroyed);
+            updating.RemoveAll(static b => b.IsDestroyed);
+            lateUpdating.RemoveAll(static b => b.IsDestroyed);
+            fixedUpdating.RemoveAll(static b => b.IsDestroyed);
             anyRemoved = false;
         }
     }
