@@ -52,7 +52,19 @@ public enum ConsumeStatus
     RequestReused,
 }
 
-public sealed record ConsumeOutcome(ConsumeStatus Status, int RemainingUses);
+public sealed record ConsumeOutcome(ConsumeStatus Status, int RemainingUses)
+{
+    /// <summary>
+    /// What every store answers once it has read an instance's remaining uses: the refusal, or null when
+    /// <paramref name="count"/> uses may be taken.
+    /// </summary>
+    public static ConsumeOutcome? Refusal(int? remaining, int count) => remaining switch
+    {
+        null => new ConsumeOutcome(ConsumeStatus.NotConsumable, 0),
+        { } uses when uses < count => new ConsumeOutcome(ConsumeStatus.InsufficientUses, uses),
+        _ => null,
+    };
+}
 
 /// <summary>What a new session needs; the ticket itself never reaches the store, only its hash.</summary>
 public sealed record NewSession(

@@ -12,8 +12,6 @@ public sealed class BootTests : LiveGameTest
 {
     static readonly LevelContent Content = LevelContent.Load(GameScenes.ContentDirectory);
 
-    string DatabasePath => Path.Combine(dataDir, BackendSession.DatabaseFileName);
-
     /// <summary>A start of the game: the host, its preferences file in the data folder, the scenes, and the boot.</summary>
     sealed class Start : IDisposable
     {

@@ -8,19 +8,7 @@ namespace Gloop.Tests.Backend;
 /// <summary>A start of the game on an embedded database with a few bytes flipped, as a failing disk leaves it.</summary>
 public sealed class DamagedDatabaseTests : LiveGameTest
 {
-    string DatabasePath => Path.Combine(dataDir, BackendSession.DatabaseFileName);
 
-    string FirstStart(int inkCoins)
-    {
-        using var game = new Game(BackendMode.Embedded(dataDir));
-        Assert.True(game.LogIn());
-        game.RunUntil(() => !game.Account.IsDataUpdating);
-        var playerId = game.Server.PlayerId;
-        game.Account._Data.PlayerTotalInkCoin = inkCoins;
-        game.Account.SetDataForUpdate();
-        Assert.True(game.Quit());
-        return playerId;
-    }
 
     void Flip(long offset, int count)
     {

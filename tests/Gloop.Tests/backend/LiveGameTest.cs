@@ -31,6 +31,22 @@ public abstract class LiveGameTest : IDisposable
         lock (logs) return logs.Where(l => l.Level == level).Select(l => l.Text).ToList();
     }
 
+    /// <summary>The embedded service's database in the test's data folder.</summary>
+    protected string DatabasePath => Path.Combine(dataDir, BackendSession.DatabaseFileName);
+
+    /// <summary>A first start on the embedded service: the account and its first records. Returns the player id.</summary>
+    protected string FirstStart(int inkCoins)
+    {
+        using var game = new Game(BackendMode.Embedded(dataDir));
+        Assert.True(game.LogIn());
+        game.RunUntil(() => !game.Account.IsDataUpdating);
+        var playerId = game.Server.PlayerId;
+        game.Account._Data.PlayerTotalInkCoin = inkCoins;
+        game.Account.SetDataForUpdate();
+        Assert.True(game.Quit());
+        return playerId;
+    }
+
     protected sealed class Game : IDisposable
     {
         public Game(BackendMode mode)

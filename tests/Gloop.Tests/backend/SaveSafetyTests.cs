@@ -15,7 +15,6 @@ public sealed class SaveSafetyTests : LiveGameTest
     // As the embedded copy runs: headless frames outrun any per-second limit meant for a shared service.
     static readonly BackendLimits FastLimits = new() { MaxRequestsPerSecond = 1000, MaxUpdatesPerWindow = 1000 };
 
-    string DatabasePath => Path.Combine(dataDir, BackendSession.DatabaseFileName);
 
     /// <summary>The system clock, moved on by hand, so a ticket can outlive its day in an instant.</summary>
     sealed class ShiftedClock : TimeProvider
@@ -30,18 +29,6 @@ public sealed class SaveSafetyTests : LiveGameTest
     Task<BackendHost> StartService(BackendLimits limits, TimeProvider? clock = null) =>
         BackendHost.StartAsync(new BackendOptions { DatabasePath = DatabasePath, Limits = limits, TimeProvider = clock ?? TimeProvider.System });
 
-    /// <summary>A first start on the embedded service: the account and its first records. Returns the player id.</summary>
-    string FirstStart(int inkCoins)
-    {
-        using var game = new Game(BackendMode.Embedded(dataDir));
-        Assert.True(game.LogIn());
-        game.RunUntil(() => !game.Account.IsDataUpdating);
-        var playerId = game.Server.PlayerId;
-        game.Account._Data.PlayerTotalInkCoin = inkCoins;
-        game.Account.SetDataForUpdate();
-        Assert.True(game.Quit());
-        return playerId;
-    }
 
     async Task<string?> StoredText(string playerId, string key)
     {

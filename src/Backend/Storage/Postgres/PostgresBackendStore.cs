@@ -565,17 +565,12 @@ public sealed class PostgresBackendStore : IBackendStore
                 remaining = r.IsDBNull(0) ? null : r.GetInt32(0);
             }
 
-            if (remaining is null)
+            if (ConsumeOutcome.Refusal(remaining, count) is { } refused)
             {
-                return new ConsumeOutcome(ConsumeStatus.NotConsumable, 0);
+                return refused;
             }
 
-            if (remaining.Value < count)
-            {
-                return new ConsumeOutcome(ConsumeStatus.InsufficientUses, remaining.Value);
-            }
-
-            var left = remaining.Value - count;
+            var left = remaining!.Value - count;
             await ExecuteAsync(c, tx, "UPDATE item_instances SET remaining_uses = @left WHERE item_instance_id = @instance;", ct,
                 Int("left", left), Text("instance", itemInstanceId)).ConfigureAwait(false);
             return new ConsumeOutcome(ConsumeStatus.Consumed, left);
