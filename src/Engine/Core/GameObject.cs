@@ -12,6 +12,9 @@ public sealed class GameObject : EngineObject
 
     readonly List<Component> components = new();
     bool activeSelf = true;
+    // Every enabled behaviour with a frame hook is asked this several times a frame; walking the parents each
+    // time was the largest single cost of a headless frame. Kept right by every change of a flag or a parent.
+    bool activeInHierarchy = true;
     string name;
     ProcessMode processMode;
     // The engine asks every running behaviour's mode several times a frame; walking the parents each time was
@@ -62,14 +65,18 @@ public sealed class GameObject : EngineObject
         for (var i = 0; i < Transform.ChildCount; i++) Transform.GetChild(i).GameObject.ForgetEffectiveProcessMode();
     }
 
-    public bool ActiveInHierarchy
+    /// <summary>True when this object and every parent up to its root are active.</summary>
+    public bool ActiveInHierarchy => activeInHierarchy;
+
+    /// <summary>Brings the remembered hierarchy flag of this object and its subtree up to date after its own flag or its parent changed.</summary>
+    internal void UpdateActiveInHierarchy()
     {
-        get
-        {
-            for (var t = Transform; t is not null; t = t.Parent)
-                if (!t.GameObject.activeSelf) return false;
-            return true;
-        }
+        var parent = Transform.Parent;
+        var value = activeSelf && (parent is null || parent.GameObject.activeInHierarchy);
+        // The subtree was right for the old value; if it stands, nothing below can have changed.
+        if (value == activeInHierarchy) return;
+        activeInHierarchy = value;
+        for (var i = 0; i < Transform.ChildCount; i++) Transform.GetChild(i).GameObject.UpdateActiveInHierarchy();
     }
 
     /// <summary>Creates an object in the active scene (a template when no scene is running).</summary>
@@ -114,6 +121,7 @@ public sealed class GameObject : EngineObject
         Tag = source.Tag;
         Layer = source.Layer;
         activeSelf = source.activeSelf;
+        UpdateActiveInHierarchy();
         ProcessMode = source.processMode;
         Transform.LocalPosition = source.Transform.LocalPosition;
         Transform.LocalRotation = source.Transform.LocalRotation;
@@ -216,6 +224,7 @@ public sealed class GameObject : EngineObject
         if (activeSelf == value) return;
         var was = ActiveInHierarchy;
         activeSelf = value;
+        UpdateActiveInHierarchy();
         OnHierarchyActiveMaybeChanged(was);
     }
 

@@ -107,6 +107,7 @@ public sealed class Transform : Component
         if (parent is null) GameObject.Scene?.RemoveRoot(GameObject);
         parent = newParent;
         GameObject.ForgetEffectiveProcessMode();
+        GameObject.UpdateActiveInHierarchy();
         if (newParent is null)
         {
             GameObject.Scene?.AddRoot(GameObject);
@@ -132,6 +133,7 @@ public sealed class Transform : Component
         else GameObject.Scene?.RemoveRoot(GameObject);
         parent = null;
         GameObject.ForgetEffectiveProcessMode();
+        GameObject.UpdateActiveInHierarchy();
     }
 
     internal void AttachClone(Transform? newParent)
@@ -139,6 +141,7 @@ public sealed class Transform : Component
         parent = newParent;
         newParent?.children.Add(this);
         GameObject.ForgetEffectiveProcessMode();
+        GameObject.UpdateActiveInHierarchy();
     }
 
     public int GetSiblingIndex() => parent?.children.IndexOf(this) ?? 0;
