@@ -15,6 +15,18 @@ public sealed class GDPRPanel : Behaviour
     /// <summary>The agreement's accept button (bound to the boot's <see cref="Loading.OnGDPRConfirmClick"/>).</summary>
     public Engine.UI.Button? AcceptButton;
 
+    static readonly RuntimeLocal<GDPRPanel> enabledPanel = new();
+
+    /// <summary>The panel while it is active and enabled, else null: kept, not searched for, since the autopilot asks every frame.</summary>
+    public static GDPRPanel? Current => enabledPanel.Value;
+
+    protected override void OnEnable() => enabledPanel.Value = this;
+
+    protected override void OnDisable()
+    {
+        if (enabledPanel.Value == this) enabledPanel.Value = null;
+    }
+
     protected override void Start()
     {
         UIRoot?.SetActive(false);

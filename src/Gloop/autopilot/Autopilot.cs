@@ -37,7 +37,7 @@ public sealed class Autopilot : Behaviour
         timer += Time.UnscaledDeltaTime;
         if (AdSetup.Screen is { IsShowing: true } video) { HandleVideo(video); return; }
         if (GameMaster.Instance?.FTUEUI is { IsShowing: true } tutorial) { HandleTutorial(tutorial); return; }
-        if (FindObjectOfType<GDPRPanel>() is { IsShown: true } consent) { HandleConsent(consent); return; }
+        if (GDPRPanel.Current is { IsShown: true } consent) { HandleConsent(consent); return; }
         if (GameHubController.Instance is { } hub && hub.IsLive()) { HandleHub(hub); return; }
         var end = GameMaster.Instance?.endScreen;
         if (end is not null && end.IsShown) { HandleEndScreen(end); return; }
