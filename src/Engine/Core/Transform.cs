@@ -4,16 +4,45 @@ namespace Engine;
 
 /// <summary>
 /// Placement of an object: local position, rotation (degrees, counter-clockwise about the view axis) and
-/// scale relative to the parent. World values are derived through the parent chain on demand: trees are shallow.
+/// scale relative to the parent. World values are derived through the parent chain on the first read after
+/// a change of this transform or of a parent, and kept until the next one.
 /// </summary>
 public sealed class Transform : Component
 {
     readonly List<Transform> children = new();
     Transform? parent;
+    Vector3 localPosition;
+    float localRotation;
+    Vector3 localScale = Vector3.One;
 
-    public Vector3 LocalPosition;
-    public float LocalRotation;
-    public Vector3 LocalScale = Vector3.One;
+    // Colliders, particle emitters and game code read world values many times a frame, and nearly all of them
+    // stand still: deriving them through the parents (with a sine and cosine per level) at every read was a
+    // large part of a headless frame. A known world value implies the parent's is known too, so forgetting
+    // stops at the first transform that already forgot.
+    bool worldKnown;
+    bool turnKnown;
+    Vector3 worldPosition;
+    float worldRotation;
+    Vector3 worldScale;
+    float worldCos, worldSin;
+
+    public Vector3 LocalPosition
+    {
+        get => localPosition;
+        set { localPosition = value; ForgetWorld(); }
+    }
+
+    public float LocalRotation
+    {
+        get => localRotation;
+        set { localRotation = value; ForgetWorld(); }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => localScale;
+        set { localScale = value; ForgetWorld(); }
+    }
 
     public Transform? Parent => parent;
     public IReadOnlyList<Transform> Children => children;
@@ -32,29 +61,51 @@ public sealed class Transform : Component
 
     public Vector3 Position
     {
-        get => parent is null ? LocalPosition : parent.TransformPoint(LocalPosition);
+        get
+        {
+            if (!worldKnown) DeriveWorld();
+            return worldPosition;
+        }
         set => LocalPosition = parent is null ? value : parent.InverseTransformPoint(value);
     }
 
     /// <summary>World rotation in degrees.</summary>
     public float Rotation
     {
-        get => parent is null ? LocalRotation : parent.Rotation + LocalRotation;
+        get
+        {
+            if (!worldKnown) DeriveWorld();
+            return worldRotation;
+        }
         set => LocalRotation = parent is null ? value : value - parent.Rotation;
     }
 
     /// <summary>World scale, ignoring the shear a rotated, unevenly scaled parent would add.</summary>
-    public Vector3 LossyScale => parent is null ? LocalScale : parent.LossyScale * LocalScale;
+    public Vector3 LossyScale
+    {
+        get
+        {
+            if (!worldKnown) DeriveWorld();
+            return worldScale;
+        }
+    }
 
-    public Vector2 Position2D => new(Position.X, Position.Y);
+    public Vector2 Position2D
+    {
+        get
+        {
+            if (!worldKnown) DeriveWorld();
+            return new Vector2(worldPosition.X, worldPosition.Y);
+        }
+    }
 
     /// <summary>The local y axis in world space.</summary>
     public Vector2 Up
     {
         get
         {
-            var r = Rotation * MathF.PI / 180f;
-            return new Vector2(-MathF.Sin(r), MathF.Cos(r));
+            if (!turnKnown) DeriveTurn();
+            return new Vector2(-worldSin, worldCos);
         }
     }
 
@@ -62,19 +113,53 @@ public sealed class Transform : Component
     {
         get
         {
-            var r = Rotation * MathF.PI / 180f;
-            return new Vector2(MathF.Cos(r), MathF.Sin(r));
+            if (!turnKnown) DeriveTurn();
+            return new Vector2(worldCos, worldSin);
         }
     }
 
     public Vector3 TransformPoint(Vector3 local)
     {
-        var scale = LossyScale;
-        var r = Rotation * MathF.PI / 180f;
-        float cos = MathF.Cos(r), sin = MathF.Sin(r);
+        if (!turnKnown) DeriveTurn();
+        var scale = worldScale;
+        float cos = worldCos, sin = worldSin;
         float x = local.X * scale.X, y = local.Y * scale.Y;
         var offset = new Vector3(x * cos - y * sin, x * sin + y * cos, local.Z * scale.Z);
-        return Position + offset;
+        return worldPosition + offset;
+    }
+
+    void DeriveWorld()
+    {
+        if (parent is null)
+        {
+            worldPosition = localPosition;
+            worldRotation = localRotation;
+            worldScale = localScale;
+        }
+        else
+        {
+            worldPosition = parent.TransformPoint(localPosition);
+            worldRotation = parent.Rotation + localRotation;
+            worldScale = parent.LossyScale * localScale;
+        }
+        worldKnown = true;
+    }
+
+    void DeriveTurn()
+    {
+        if (!worldKnown) DeriveWorld();
+        var r = worldRotation * MathF.PI / 180f;
+        worldCos = MathF.Cos(r);
+        worldSin = MathF.Sin(r);
+        turnKnown = true;
+    }
+
+    /// <summary>Drops the world values of this transform and of every child below it.</summary>
+    void ForgetWorld()
+    {
+        if (!worldKnown) return;
+        worldKnown = turnKnown = false;
+        for (var i = 0; i < children.Count; i++) children[i].ForgetWorld();
     }
 
     public Vector3 InverseTransformPoint(Vector3 world)
@@ -106,6 +191,7 @@ public sealed class Transform : Component
         parent?.children.Remove(this);
         if (parent is null) GameObject.Scene?.RemoveRoot(GameObject);
         parent = newParent;
+        ForgetWorld();
         GameObject.ForgetEffectiveProcessMode();
         GameObject.UpdateActiveInHierarchy();
         if (newParent is null)
@@ -132,6 +218,7 @@ public sealed class Transform : Component
         if (parent is not null) parent.children.Remove(this);
         else GameObject.Scene?.RemoveRoot(GameObject);
         parent = null;
+        ForgetWorld();
         GameObject.ForgetEffectiveProcessMode();
         GameObject.UpdateActiveInHierarchy();
     }
@@ -140,6 +227,7 @@ public sealed class Transform : Component
     {
         parent = newParent;
         newParent?.children.Add(this);
+        ForgetWorld();
         GameObject.ForgetEffectiveProcessMode();
         GameObject.UpdateActiveInHierarchy();
     }
