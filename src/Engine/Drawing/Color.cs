@@ -34,11 +34,19 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
     static byte ToByte(float v) => (byte)Math.Clamp(MathF.Round(v * 255f), 0f, 255f);
 
     /// <summary>Parses "#RGB", "#RRGGBB" or "#RRGGBBAA" (the leading '#' optional).</summary>
-    public static bool TryParseHex(string text, out Color color)
+    public static bool TryParseHex(string text, out Color color) => TryParseHex(text.AsSpan(), out color);
+
+    /// <inheritdoc cref="TryParseHex(string, out Color)"/>
+    public static bool TryParseHex(ReadOnlySpan<char> text, out Color color)
     {
         color = default;
-        var s = text.StartsWith('#') ? text[1..] : text;
-        if (s.Length == 3) s = string.Concat(s[0], s[0], s[1], s[1], s[2], s[2]);
+        scoped ReadOnlySpan<char> s = text.StartsWith('#') ? text[1..] : text;
+        Span<char> expanded = stackalloc char[6];
+        if (s.Length == 3)
+        {
+            for (var i = 0; i < 3; i++) expanded[2 * i] = expanded[2 * i + 1] = s[i];
+            s = expanded;
+        }
         if (s.Length != 6 && s.Length != 8) return false;
         if (!uint.TryParse(s, NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var v)) return false;
         if (s.Length == 6) v = (v << 8) | 0xFF;
@@ -47,25 +55,27 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
     }
 
     /// <summary>Colour names as rich text uses them ("red", "white", …), or a hex code.</summary>
-    public static bool TryParse(string text, out Color color)
+    public static bool TryParse(string text, out Color color) => TryParse(text.AsSpan(), out color);
+
+    /// <inheritdoc cref="TryParse(string, out Color)"/>
+    public static bool TryParse(ReadOnlySpan<char> text, out Color color)
     {
-        switch (text.ToLowerInvariant())
-        {
-            case "white": color = White; return true;
-            case "black": color = Black; return true;
-            case "red": color = Red; return true;
-            case "green": color = Green; return true;
-            case "blue": color = Blue; return true;
-            case "yellow": color = Yellow; return true;
-            case "cyan": color = Cyan; return true;
-            case "magenta": color = Magenta; return true;
-            case "grey": case "gray": color = Grey; return true;
-            case "orange": color = FromBytes(255, 165, 0); return true;
-            case "purple": color = FromBytes(128, 0, 128); return true;
-            case "clear": color = Clear; return true;
-            default: return TryParseHex(text, out color);
-        }
+        if (Named(text, "white")) { color = White; return true; }
+        if (Named(text, "black")) { color = Black; return true; }
+        if (Named(text, "red")) { color = Red; return true; }
+        if (Named(text, "green")) { color = Green; return true; }
+        if (Named(text, "blue")) { color = Blue; return true; }
+        if (Named(text, "yellow")) { color = Yellow; return true; }
+        if (Named(text, "cyan")) { color = Cyan; return true; }
+        if (Named(text, "magenta")) { color = Magenta; return true; }
+        if (Named(text, "grey") || Named(text, "gray")) { color = Grey; return true; }
+        if (Named(text, "orange")) { color = FromBytes(255, 165, 0); return true; }
+        if (Named(text, "purple")) { color = FromBytes(128, 0, 128); return true; }
+        if (Named(text, "clear")) { color = Clear; return true; }
+        return TryParseHex(text, out color);
     }
+
+    static bool Named(ReadOnlySpan<char> text, string name) => text.Equals(name, StringComparison.OrdinalIgnoreCase);
 }
 
 /// <summary>A component whose opacity can be animated or faded.</summary>

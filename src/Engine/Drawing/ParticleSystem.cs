@@ -204,6 +204,9 @@ public sealed class ParticleSystem : Renderer
     public void Simulate(float deltaTime)
     {
         if (!(deltaTime >= 0f)) return;
+        // The buffer is made at the first frame of the emitter, not at its first particle: an effect that
+        // fires for the first time halfway up a climb then costs nothing.
+        if (particles is null || particles.Length != maxParticles) EnsureCapacity();
         if (autoPlayPending)
         {
             autoPlayPending = false;

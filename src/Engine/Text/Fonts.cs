@@ -41,6 +41,13 @@ public static class Fonts
         if (loadAttempted) return;
         if (!Raylib.IsWindowReady()) return;
         loadAttempted = true;
+        Load();
+    }
+
+    // Apart from the check above: the lambdas' captured locals would otherwise be allocated on every call,
+    // that is for every text drawn in every frame.
+    static void Load()
+    {
         // The first frame waits for this: the lookups and the rasterising of the four faces run side by side,
         // only the uploads need the window's thread.
         var files = new string?[4];

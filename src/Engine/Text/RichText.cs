@@ -30,10 +30,23 @@ public static class RichText
     public static List<RichTextRun> Parse(string? markup)
     {
         var runs = new List<RichTextRun>();
-        if (string.IsNullOrEmpty(markup)) return runs;
+        Parse(markup, runs);
+        return runs;
+    }
 
-        var state = new StyleState();
-        var pending = new StringBuilder();
+    /// <summary>
+    /// Parses into <paramref name="runs"/> (cleared first). A text that changes while it is shown is parsed
+    /// again this way without garbage: the working buffers are kept per thread, a run that is the whole
+    /// markup is the markup itself, and the texts of other runs are shared with earlier parses of the same text.
+    /// </summary>
+    public static void Parse(string? markup, List<RichTextRun> runs)
+    {
+        runs.Clear();
+        if (string.IsNullOrEmpty(markup)) return;
+
+        var scratch = Scratch.ForThread();
+        var state = new StyleState(scratch);
+        var pending = scratch.Pending;
         var i = 0;
         while (i < markup.Length)
         {
@@ -45,7 +58,7 @@ public static class RichText
             }
             if (c == '\n')
             {
-                Flush(runs, pending, state);
+                Flush(runs, pending, state, markup);
                 runs.Add(state.Break());
                 i++;
                 continue;
@@ -53,17 +66,16 @@ public static class RichText
             if (c == '<')
             {
                 var close = markup.IndexOf('>', i + 1);
-                if (close > i && TryApplyTag(markup.AsSpan(i + 1, close - i - 1), runs, pending, ref state))
+                if (close > i && TryApplyTag(markup.AsSpan(i + 1, close - i - 1), runs, pending, ref state, markup))
                 {
                     i = close + 1;
                     continue;
                 }
             }
-            pending.Append(c);
+            pending.Add(c);
             i++;
         }
-        Flush(runs, pending, state);
-        return runs;
+        Flush(runs, pending, state, markup);
     }
 
     /// <summary>The text without markup, line breaks as "\n".</summary>
@@ -74,15 +86,57 @@ public static class RichText
         return sb.ToString();
     }
 
-    static void Flush(List<RichTextRun> runs, StringBuilder pending, StyleState state)
+    static void Flush(List<RichTextRun> runs, CharBuffer pending, StyleState state, string markup)
     {
-        if (pending.Length == 0) return;
-        runs.Add(state.Run(pending.ToString()));
+        if (pending.Count == 0) return;
+        // The pending characters are a subsequence of the markup: as long as it, they are the markup.
+        runs.Add(state.Run(pending.Count == markup.Length ? markup : Scratch.ForThread().Share(pending.Span)));
         pending.Clear();
     }
 
+    /// <summary>A growable character buffer that keeps its storage.</summary>
+    sealed class CharBuffer
+    {
+        char[] items = new char[64];
+        public int Count;
+        public ReadOnlySpan<char> Span => items.AsSpan(0, Count);
+        public void Add(char c)
+        {
+            if (Count == items.Length) Array.Resize(ref items, items.Length * 2);
+            items[Count++] = c;
+        }
+        public void Clear() => Count = 0;
+    }
+
+    /// <summary>One thread's working buffers, and the run texts it made, to hand out again for the same characters.</summary>
+    sealed class Scratch
+    {
+        const int MostShared = 1024;
+        [ThreadStatic] static Scratch? current;
+
+        public readonly CharBuffer Pending = new();
+        public readonly List<SizeValue> Sizes = new();
+        public readonly List<Color> Colors = new();
+        readonly HashSet<string> shared = new(StringComparer.Ordinal);
+        readonly HashSet<string>.AlternateLookup<ReadOnlySpan<char>> byChars;
+
+        Scratch() => byChars = shared.GetAlternateLookup<ReadOnlySpan<char>>();
+
+        public static Scratch ForThread() => current ??= new Scratch();
+
+        public string Share(ReadOnlySpan<char> chars)
+        {
+            if (byChars.TryGetValue(chars, out var known)) return known;
+            // Bounded: a stream of ever new texts starts the set over instead of growing it.
+            if (shared.Count >= MostShared) shared.Clear();
+            var made = chars.ToString();
+            shared.Add(made);
+            return made;
+        }
+    }
+
     /// <summary>Applies one tag (the text between '&lt;' and '&gt;'); false when it is not a tag we know.</summary>
-    static bool TryApplyTag(ReadOnlySpan<char> tag, List<RichTextRun> runs, StringBuilder pending, ref StyleState state)
+    static bool TryApplyTag(ReadOnlySpan<char> tag, List<RichTextRun> runs, CharBuffer pending, ref StyleState state, string markup)
     {
         // "a < b" is a comparison, not a tag: a tag starts right after its bracket.
         if (tag.IsEmpty || char.IsWhiteSpace(tag[0])) return false;
@@ -102,7 +156,7 @@ public static class RichText
         {
             if (eq >= 0) return false;
             if (!IsKnown(name)) return false;
-            Flush(runs, pending, state);
+            Flush(runs, pending, state, markup);
             state.Close(name);
             return true;
         }
@@ -110,14 +164,14 @@ public static class RichText
         if (Is(name, "br") || Is(name, "br/") || Is(name, "br /"))
         {
             if (eq >= 0) return false;
-            Flush(runs, pending, state);
+            Flush(runs, pending, state, markup);
             runs.Add(state.Break());
             return true;
         }
         if (Is(name, "b") || Is(name, "i"))
         {
             if (eq >= 0) return false;
-            Flush(runs, pending, state);
+            Flush(runs, pending, state, markup);
             if (Is(name, "b")) state.BoldDepth++;
             else state.ItalicDepth++;
             return true;
@@ -125,14 +179,14 @@ public static class RichText
         if (Is(name, "size"))
         {
             if (eq < 0 || !TryParseSize(value, out var size)) return false;
-            Flush(runs, pending, state);
+            Flush(runs, pending, state, markup);
             state.PushSize(size);
             return true;
         }
         if (Is(name, "color") || Is(name, "colour"))
         {
-            if (eq < 0 || !Color.TryParse(value.ToString(), out var color)) return false;
-            Flush(runs, pending, state);
+            if (eq < 0 || !Color.TryParse(value, out var color)) return false;
+            Flush(runs, pending, state, markup);
             state.PushColor(color);
             return true;
         }
@@ -170,13 +224,21 @@ public static class RichText
     {
         public int BoldDepth;
         public int ItalicDepth;
-        List<SizeValue>? sizes;
-        List<Color>? colors;
+        readonly List<SizeValue> sizes;
+        readonly List<Color> colors;
+
+        public StyleState(Scratch scratch)
+        {
+            sizes = scratch.Sizes;
+            colors = scratch.Colors;
+            sizes.Clear();
+            colors.Clear();
+        }
 
         public readonly RichTextRun Run(string text)
         {
             ResolveSize(out var absolute, out var factor);
-            return new RichTextRun(text, BoldDepth > 0, ItalicDepth > 0, absolute, factor, colors is { Count: > 0 } ? colors[^1] : null);
+            return new RichTextRun(text, BoldDepth > 0, ItalicDepth > 0, absolute, factor, colors.Count > 0 ? colors[^1] : null);
         }
 
         public readonly RichTextRun Break()
@@ -189,23 +251,23 @@ public static class RichText
         {
             absolute = null;
             factor = 1f;
-            if (sizes is null) return;
-            foreach (var s in sizes)
+            for (var i = 0; i < sizes.Count; i++)
             {
+                var s = sizes[i];
                 if (s.Relative) factor *= s.Value;
                 else { absolute = s.Value; factor = 1f; }
             }
         }
 
-        public void PushSize(SizeValue s) => (sizes ??= new()).Add(s);
-        public void PushColor(Color c) => (colors ??= new()).Add(c);
+        public readonly void PushSize(SizeValue s) => sizes.Add(s);
+        public readonly void PushColor(Color c) => colors.Add(c);
 
         public void Close(ReadOnlySpan<char> name)
         {
             if (Is(name, "b")) { if (BoldDepth > 0) BoldDepth--; }
             else if (Is(name, "i")) { if (ItalicDepth > 0) ItalicDepth--; }
-            else if (Is(name, "size")) { if (sizes is { Count: > 0 }) sizes.RemoveAt(sizes.Count - 1); }
-            else if (colors is { Count: > 0 }) colors.RemoveAt(colors.Count - 1);
+            else if (Is(name, "size")) { if (sizes.Count > 0) sizes.RemoveAt(sizes.Count - 1); }
+            else if (colors.Count > 0) colors.RemoveAt(colors.Count - 1);
         }
     }
 }

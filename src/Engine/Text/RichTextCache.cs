@@ -7,7 +7,7 @@ namespace Engine;
 internal sealed class RichTextCache
 {
     string? content;
-    List<RichTextRun> runs = new();
+    readonly List<RichTextRun> runs = new();
     TextLayout? layout;
     TextLayout? spare;
     TextLayoutSettings settings;
@@ -18,7 +18,7 @@ internal sealed class RichTextCache
         text ??= "";
         if (!string.Equals(text, content, StringComparison.Ordinal))
         {
-            runs = RichText.Parse(text);
+            RichText.Parse(text, runs);
             content = text;
             spare = layout ?? spare;
             layout = null;

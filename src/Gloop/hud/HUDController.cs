@@ -30,6 +30,11 @@ public sealed class HUDController : Behaviour
 
     protected override void Awake() => CoinAnim = InkICON?.GetComponent<Animator>();
 
+    protected override void OnEnable()
+    {
+        if (GameRuntime.Current is not null) EnsureFlightsRoutine();
+    }
+
     protected override void Start()
     {
         CurrentInkCoin = 0f;
@@ -66,7 +71,7 @@ public sealed class HUDController : Behaviour
             return;
         }
         var template = ZeravoDollarTempalte.Transform;
-        var copy = Instantiate(ZeravoDollarTempalte, template.Parent);
+        var copy = TakeDollar(template);
         copy.Transform.LocalRotation = template.LocalRotation;
         copy.Transform.LocalScale = template.LocalScale;
         var dollar = copy.GetComponent<FlyingDollar>() ?? copy.AddComponent<FlyingDollar>();
@@ -75,20 +80,85 @@ public sealed class HUDController : Behaviour
         dollar.Points = points;
         dollar.Place();
         copy.SetActive(true);
-        StartCoroutine(Fly(dollar));
+        // The first step is taken at once, the others in the routine phase of the frames after this one.
+        if (StepDollar(dollar))
+        {
+            EnsureFlightsRoutine();
+            return;
+        }
+        flights.Add(new Flight(dollar, Time.FrameCount));
+        EnsureFlightsRoutine();
     }
 
-    IEnumerator Fly(FlyingDollar dollar)
+    // The flights' routine lives as long as the HUD is on: started with the scene, not with each dollar.
+    void EnsureFlightsRoutine()
     {
-        while (dollar.IsLive())
+        if (flightsRoutine is { IsRunning: true } || !GameObject.ActiveInHierarchy) return;
+        flightsRoutine = StartCoroutine(Flights());
+    }
+
+    readonly record struct Flight(FlyingDollar Dollar, int StartFrame);
+
+    // Dollars in flight, in the order they left, and those that landed or wait to fly again. A copy is made only
+    // when every earlier one is in the air, so a climb's pickups reuse a handful of them.
+    readonly List<Flight> flights = new();
+    readonly List<GameObject> landed = new();
+    readonly List<GameObject> idleDollars = new();
+    Routine? flightsRoutine;
+
+    GameObject TakeDollar(Transform template)
+    {
+        for (var i = idleDollars.Count - 1; i >= 0; i--)
         {
-            var icon = InkICON is not null ? FlyingDollar.WorldPositionOf(InkICON) : dollar.WorldPosition;
-            if (dollar.Step(icon, FlyMaxSpeed)) break;
+            var idle = idleDollars[i];
+            idleDollars.RemoveAt(i);
+            if (!idle.IsLive()) continue;
+            // Drawn above the dollars already in the air, as a fresh copy would be.
+            idle.Transform.SetAsLastSibling();
+            return idle;
+        }
+        return Instantiate(ZeravoDollarTempalte!, template.Parent);
+    }
+
+    /// <summary>One step of a dollar in flight; true when it has landed (and counted).</summary>
+    bool StepDollar(FlyingDollar dollar)
+    {
+        if (!dollar.IsLive()) return true;
+        var icon = InkICON is not null ? FlyingDollar.WorldPositionOf(InkICON) : dollar.WorldPosition;
+        if (!dollar.Step(icon, FlyMaxSpeed)) return false;
+        // Shown where it landed until the frame ends, then put away, as a destroyed copy would be.
+        landed.Add(dollar.GameObject);
+        Arrive(dollar.Points);
+        return true;
+    }
+
+    /// <summary>Every frame while dollars fly: puts away those that landed, then steps the others.</summary>
+    IEnumerator Flights()
+    {
+        while (true)
+        {
+            PutAwayLanded();
+            var frame = Time.FrameCount;
+            for (var i = 0; i < flights.Count; i++)
+            {
+                var flight = flights[i];
+                if (flight.StartFrame == frame) continue;
+                if (StepDollar(flight.Dollar)) flights.RemoveAt(i--);
+            }
             yield return null;
         }
-        if (!dollar.IsLive()) yield break;
-        Destroy(dollar.GameObject);
-        Arrive(dollar.Points);
+    }
+
+    void PutAwayLanded()
+    {
+        for (var i = 0; i < landed.Count; i++)
+        {
+            var done = landed[i];
+            if (!done.IsLive()) continue;
+            done.SetActive(false);
+            idleDollars.Add(done);
+        }
+        landed.Clear();
     }
 
     void Arrive(int points)

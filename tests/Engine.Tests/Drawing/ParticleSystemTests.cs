@@ -210,6 +210,19 @@ public class ParticleSystemTests : IDisposable
     }
 
     [Fact]
+    public void The_first_burst_of_an_emitter_that_has_run_allocates_nothing()
+    {
+        var ps = Make(p => { p.PlayOnAwake = false; p.MaxParticles = 24; p.Bursts = 24; p.StartLifetime = 1f; });
+        host.StepFrames(2);
+        Assert.Equal(0, ps.ParticleCount);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        ps.Play();
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+        Assert.Equal(24, ps.ParticleCount);
+    }
+
+    [Fact]
     public void A_copy_keeps_its_own_particles()
     {
         var original = Make(p => { p.PlayOnAwake = false; p.StartLifetime = 10f; p.MaxParticles = 50; });

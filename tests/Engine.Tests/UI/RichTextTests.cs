@@ -88,6 +88,34 @@ public class RichTextTests
     public void Strip_tags_leaves_the_visible_text()
         => Assert.Equal("3 X\nok <x>", RichText.StripTags("<size=200%><b>3</b></size> X<br><color=red>ok</color> <x>"));
 
+    [Theory]
+    [InlineData("plain")]
+    [InlineData("12<size=70%>X</size>")]
+    [InlineData("<color=#9454AD>ink</color> and <b><i>both</i></b>")]
+    [InlineData("a\r\nb<br><size=40>big</size>")]
+    [InlineData("<foo>x</foo>")]
+    public void Parsing_into_a_kept_list_gives_the_same_runs_and_drops_the_old_ones(string markup)
+    {
+        var kept = new List<RichTextRun> { new("stale", true, true, 9f, 3f, Color.Red) };
+        RichText.Parse(markup, kept);
+        Assert.Equal(RichText.Parse(markup), kept);
+        RichText.Parse("", kept);
+        Assert.Empty(kept);
+    }
+
+    [Fact]
+    public void A_text_parsed_again_after_a_change_allocates_nothing()
+    {
+        // A score counting up and a badge like the bonus multiplier: both seen once before.
+        string[] texts = ["1,250", "1,251", "3<size=70%>X</size>", "<color=#FF0000>4</color><size=70%>X</size>"];
+        var runs = new List<RichTextRun>();
+        foreach (var t in texts) RichText.Parse(t, runs);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var n = 0; n < 100; n++) RichText.Parse(texts[n % texts.Length], runs);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("[4]{c=FF0000} [X]{s*0.7}", Describe(runs));
+    }
+
     [Fact]
     public void Random_markup_never_throws()
     {

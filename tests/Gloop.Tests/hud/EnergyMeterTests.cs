@@ -75,6 +75,30 @@ public class EnergyMeterTests
     }
 
     [Fact]
+    public void Overlapping_flashes_each_fade_so_two_clear_in_half_the_time_and_switching_off_ends_them()
+    {
+        using var m = new Meter();
+        var consume = m.Energy.CosumeMeter!;
+        m.Energy.Init(50, 5, 40);
+        m.Game.Step();
+        m.Energy.SetTarget(30);
+        m.Energy.SetTarget(20);
+        Assert.Equal(2, consume.FadingCount);
+        m.Game.Step(29);
+        Assert.True(m.Consume.Alpha > 0f);
+        m.Game.Step(2);
+        Assert.True(m.Consume.Alpha <= 0f);
+        m.Game.Step();
+        Assert.Equal(0, consume.FadingCount);
+
+        m.Energy.SetTarget(10);
+        consume.GameObject.SetActive(false);
+        consume.GameObject.SetActive(true);
+        m.Game.Step(90);
+        Assert.Equal(1f, m.Consume.Alpha);
+    }
+
+    [Fact]
     public void The_steady_bar_dims_to_about_0_2_and_stays()
     {
         using var m = new Meter();

@@ -78,6 +78,31 @@ public class HudTests
     }
 
     [Fact]
+    public void A_dollar_after_one_has_landed_flies_on_the_same_copy_exactly_as_the_first_did()
+    {
+        using var h = new StillIconHud();
+        (List<float> Path, FlyingDollar Copy) Fly(int points)
+        {
+            h.Hud.SpawnFlyingDollar(Vector3.Zero, points);
+            var copy = h.Flying!;
+            var path = new List<float> { copy.WorldPosition.X };
+            while (h.Flying is not null && path.Count < 20)
+            {
+                h.Game.Step();
+                if (h.Flying is { } still) path.Add(still.WorldPosition.X);
+            }
+            return (path, copy);
+        }
+        var first = Fly(7);
+        var second = Fly(5);
+        Assert.Same(first.Copy, second.Copy);
+        Assert.Equal(first.Path, second.Path);
+        Assert.Equal(12f, h.Hud.CurrentInkCoin);
+        Assert.Equal("12", h.Ink.Content);
+        Assert.Null(h.Flying);
+    }
+
+    [Fact]
     public void The_bonus_starts_one_above_the_runs_bonus_so_its_first_growth_does_not_pop_and_only_a_higher_figure_does()
     {
         using var game = new GameHarness();

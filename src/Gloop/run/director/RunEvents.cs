@@ -10,7 +10,10 @@ public sealed class RunEvents
     /// <summary>The run's first frame, with the run-start report.</summary>
     public event Action<GameStartData>? Started;
 
-    /// <summary>A fling or a fling attempt without energy, with its report, after it has been applied.</summary>
+    /// <summary>
+    /// A fling or a fling attempt without energy, with its report, after it has been applied. The report is the
+    /// character's one report object, filled again at its next fling: a listener that keeps it keeps a copy.
+    /// </summary>
     public event Action<FlingData>? Flung;
 
     /// <summary>The character stuck to a fresh sticky jump point, after the points, combo and energy of it.</summary>

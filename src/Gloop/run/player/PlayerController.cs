@@ -214,32 +214,50 @@ public sealed class PlayerController : Behaviour
         flingSinceCollectCount += 1;
     }
 
+    // The pop text of every stick: made once for the combos a climb reaches, not formatted anew each time.
+    static readonly string[] comboTexts = MakeComboTexts(200);
+
+    static string[] MakeComboTexts(int count)
+    {
+        var texts = new string[count];
+        for (var i = 0; i < count; i++) texts[i] = i.ToString(System.Globalization.CultureInfo.InvariantCulture) + " combo";
+        return texts;
+    }
+
+    static string ComboText(int combo) => (uint)combo < (uint)comboTexts.Length
+        ? comboTexts[combo]
+        : combo.ToString(System.Globalization.CultureInfo.InvariantCulture) + " combo";
+
+    // One report object serves every fling of the character (its listeners write it out at once), so a
+    // climb makes no garbage per fling; every field is set each time.
     FlingData FillFlingData(Vector2 start, Vector2 end, GameMaster? master)
     {
         var p = Transform.Position;
-        return new FlingData
-        {
-            energy_balance = (int)MathF.Floor(CurrentEnergy),
-            aim_ts_x = start.X,
-            aim_ts_y = start.Y,
-            fling_ts_x = end.X,
-            fling_ts_y = end.Y,
-            fling_count = totalFlingCount,
-            section_count = master?.levelSectionPassedAmount ?? 0,
-            section_id = "test",
-            current_difficulty = master?.difficulty ?? 0,
-            current_position_x = p.X,
-            current_position_y = p.Y,
-            skin_id = run?.Data?.ActiveVanity ?? "",
-            white_wall_distance = master?.killVolumeDistance ?? 0f,
-            flings_since_collect_count = flingSinceCollectCount,
-            combo_count = master?.currentComboAmount ?? 0,
-            max_combo = master?.HighestCombo ?? 0,
-            run_id = master?.RunId ?? 0,
-            retry_count = master?.ReviveCount ?? 0,
-            points = (int)MathF.Floor(master?.playerScore ?? 0f),
-            distance = master?.playerDistanceTravelled ?? 0f,
-        };
+        var f = LastFling ?? new FlingData();
+        f.energy_balance = (int)MathF.Floor(CurrentEnergy);
+        f.strength = 0f;
+        f.aim_ts_x = start.X;
+        f.aim_ts_y = start.Y;
+        f.fling_ts_x = end.X;
+        f.fling_ts_y = end.Y;
+        f.angle_x = 0f;
+        f.angle_y = 0f;
+        f.fling_count = totalFlingCount;
+        f.section_count = master?.levelSectionPassedAmount ?? 0;
+        f.section_id = "test";
+        f.current_difficulty = master?.difficulty ?? 0;
+        f.current_position_x = p.X;
+        f.current_position_y = p.Y;
+        f.skin_id = run?.Data?.ActiveVanity ?? "";
+        f.white_wall_distance = master?.killVolumeDistance ?? 0f;
+        f.flings_since_collect_count = flingSinceCollectCount;
+        f.combo_count = master?.currentComboAmount ?? 0;
+        f.max_combo = master?.HighestCombo ?? 0;
+        f.run_id = master?.RunId ?? 0;
+        f.retry_count = master?.ReviveCount ?? 0;
+        f.points = (int)MathF.Floor(master?.playerScore ?? 0f);
+        f.distance = master?.playerDistanceTravelled ?? 0f;
+        return f;
     }
 
     protected override void OnTriggerEnter2D(Collider2D other)
@@ -264,7 +282,7 @@ public sealed class PlayerController : Behaviour
             inkSplat?.Play();
             master?.ShowFTUE();
             master?.ComboIncrease(1);
-            if (master is not null) master.CreatePopText(Transform.Position, 4f, master.currentComboAmount + " combo", Color.White);
+            if (master is not null) master.CreatePopText(Transform.Position, 4f, ComboText(master.currentComboAmount), Color.White);
             AudioManagerController.Instance?.PlayOneShotClips(isUnicornSkin ? "UnicornSplat" : isFlamingSkin ? "FlamingSplat" : "InkSplat", 0);
             CurrentEnergy = Math.Clamp(CurrentEnergy + JumpPointEnergySticky, 0f, MaxEnergy);
             run?.Meter?.SetTarget(CurrentEnergy);
