@@ -25,6 +25,9 @@ public abstract class Collider2D : Component
     [NotCopied] internal PhysicsWorld2D? world;
     [NotCopied] internal Rigidbody2D? host;
     [NotCopied] internal Body? ownBody;
+    // A trigger's own body while the collider is off, with its fixtures: switched back on where the collider
+    // is when it comes back, if nothing about its shape changed meanwhile (see Park).
+    [NotCopied] Body? parkedBody;
     [NotCopied] internal List<Fixture> fixtures = new();
     [NotCopied] Transform? builtParent;
     internal int id;
@@ -103,6 +106,7 @@ public abstract class Collider2D : Component
         world = null;
         host = null;
         ownBody = null;
+        parkedBody = null;
         fixtures = new List<Fixture>();
         builtParent = null;
         id = 0;
@@ -112,7 +116,12 @@ public abstract class Collider2D : Component
 
     internal override void OnBecameActive() => TryRegister();
     internal override void OnBecameInactive() => Unregister();
-    internal override void OnDestroyedInternal() => Unregister();
+
+    internal override void OnDestroyedInternal()
+    {
+        Unregister();
+        DropParked();
+    }
 
     void TryRegister()
     {
@@ -124,7 +133,7 @@ public abstract class Collider2D : Component
         runtime.Physics.AddCollider(this);
     }
 
-    void Unregister() => world?.RemoveCollider(this);
+    void Unregister() => world?.RemoveCollider(this, park: true);
 
     /// <summary>Creates the fixtures on the attached rigidbody's body, or on a static body of the collider's own.</summary>
     internal void Build()
@@ -132,6 +141,12 @@ public abstract class Collider2D : Component
         var w = world!;
         var rb = FindRigidbody();
         if (rb is not null && !rb.EnsureBody()) rb = null;
+
+        if (parkedBody is not null)
+        {
+            if (rb is null && CanUnpark()) { Unpark(); return; }
+            DropParked();
+        }
 
         Body body;
         Vector2 hostPosition;
@@ -177,9 +192,22 @@ public abstract class Collider2D : Component
         rb?.OnColliderAttached(this);
     }
 
-    /// <summary>Removes the fixtures (and the collider's own body); the collider stays registered.</summary>
-    internal void Teardown()
+    /// <summary>
+    /// Removes the fixtures (and the collider's own body); the collider stays registered. With
+    /// <paramref name="park"/>, a trigger's own body is switched off instead and kept for its return: a
+    /// section's load trigger goes off and on again at every placement, and building it anew each time was
+    /// the climb's garbage. The library makes no contacts for triggers (the filter leaves them out), so a body
+    /// switched off and on takes the same broad-phase steps as one removed and made again.
+    /// </summary>
+    internal void Teardown(bool park = false)
     {
+        if (park && ownBody is { World: not null } own && host is null && isTrigger && fixtures.Count > 0)
+        {
+            own.Enabled = false;
+            parkedBody = own;
+            ownBody = null;
+            return;
+        }
         for (var i = 0; i < fixtures.Count; i++)
         {
             var fixture = fixtures[i];
@@ -195,6 +223,48 @@ public abstract class Collider2D : Component
         var rb = host;
         host = null;
         rb?.OnColliderDetached(this);
+    }
+
+    bool CanUnpark()
+    {
+        if (shapeDirty || !isTrigger || parkedBody!.World is null) return false;
+        var scale = Transform.LossyScale;
+        return Transform.Parent == builtParent && !Differs(scale.X, builtScale.X) && !Differs(scale.Y, builtScale.Y);
+    }
+
+    void Unpark()
+    {
+        var body = parkedBody!;
+        parkedBody = null;
+        var position = Transform.Position2D;
+        var rotation = Transform.Rotation;
+        // Placed while still off, so the proxies are made where the collider now is.
+        var p = position.ToAether();
+        body.SetTransformIgnoreContacts(ref p, rotation * AetherConvert.DegToRad);
+        body.Enabled = true;
+        ownBody = body;
+        pushedPosition = position;
+        pushedRotation = rotation;
+        host = null;
+        appliedFriction = EffectiveFriction;
+        appliedBounciness = EffectiveBounciness;
+        for (var i = 0; i < fixtures.Count; i++)
+        {
+            fixtures[i].Friction = appliedFriction;
+            fixtures[i].Restitution = appliedBounciness;
+        }
+        shapeDirty = false;
+        needsHost = false;
+    }
+
+    /// <summary>Gives a kept body back to the library for good.</summary>
+    void DropParked()
+    {
+        var body = parkedBody;
+        if (body is null) return;
+        parkedBody = null;
+        fixtures.Clear();
+        body.World?.Remove(body);
     }
 
     internal void Rebuild()

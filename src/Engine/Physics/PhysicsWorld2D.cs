@@ -223,10 +223,10 @@ public sealed class PhysicsWorld2D : IDisposable
         c.Build();
     }
 
-    internal void RemoveCollider(Collider2D c)
+    internal void RemoveCollider(Collider2D c, bool park = false)
     {
         if (c.world != this || c.id == 0) return;
-        c.Teardown();
+        c.Teardown(park);
         RemoveAt(colliders, c.worldIndex, static (x, index) => x.worldIndex = index);
         c.worldIndex = -1;
         c.id = 0;

@@ -264,6 +264,62 @@ public class TriggerTests : IDisposable
         Assert.Equal(inside ? new[] { "ball.enter:gate" } : Array.Empty<string>(), journal);
     }
 
+    [Theory]
+    [InlineData("moved", true)]
+    [InlineData("moved and shrunk", false)]
+    [InlineData("moved, then made solid and a trigger again", true)]
+    [InlineData("moved onto a rigidbody's object", true)]
+    public void A_trigger_switched_off_and_on_elsewhere_acts_as_a_fresh_one(string change, bool touches)
+    {
+        var gate = Bodies.Box("gate", new Vector2(10, 0), new Vector2(1, 1), trigger: true);
+        var ball = Bodies.Ball("ball", Vector2.Zero, 0.2f);
+        Bodies.Probe(ball.GameObject, journal);
+        host.Step();
+        var collider = gate.GetComponent<BoxCollider2D>()!;
+
+        // Placed next to the ball while off, as a section's load trigger is at each placement.
+        collider.Enabled = false;
+        host.Step();
+        gate.Transform.Position = new Vector3(0.5f, 0, 0);
+        if (change.Contains("shrunk")) collider.Size = new Vector2(0.2f, 0.2f);
+        if (change.Contains("solid")) { collider.IsTrigger = false; collider.IsTrigger = true; }
+        if (change.Contains("rigidbody")) gate.AddComponent<Rigidbody2D>().BodyType = BodyType.Kinematic;
+        collider.Enabled = true;
+        host.Step();
+        Assert.Equal(touches ? new[] { "ball.enter:gate" } : [], journal);
+
+        gate.Transform.Position = new Vector3(5, 0, 0);
+        host.Step();
+        Assert.Equal(touches ? new[] { "ball.enter:gate", "ball.exit:gate" } : [], journal);
+        Assert.Equal(2, host.Runtime.Physics.World.BodyList.Count);
+    }
+
+    [Fact]
+    public void A_trigger_switched_on_again_allocates_nothing()
+    {
+        var gate = Bodies.Box("gate", new Vector2(10, 0), new Vector2(1, 1), trigger: true);
+        var enters = Bodies.Ball("ball", Vector2.Zero, 0.2f).GameObject.AddComponent<EnterCounter>();
+        var collider = gate.GetComponent<BoxCollider2D>()!;
+        void Cycle(int i)
+        {
+            collider.Enabled = false;
+            gate.Transform.Position = new Vector3(i % 2 == 0 ? 0.5f : 10f, 0, 0);
+            collider.Enabled = true;
+            host.Step();
+        }
+        for (var i = 0; i < 4; i++) Cycle(i);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 4; i < 24; i++) Cycle(i);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(12, enters.Count);
+    }
+
+    sealed class EnterCounter : Behaviour
+    {
+        public int Count;
+        protected override void OnTriggerEnter2D(Collider2D other) => Count++;
+    }
+
     [Fact]
     public void A_trigger_rebuilds_its_shape_when_its_scale_or_radius_changes()
     {
