@@ -125,12 +125,50 @@ public abstract class Collider2D : Component
 
     void TryRegister()
     {
-        if (id != 0 || !enabled || IsDestroyed) return;
+        if (id != 0 || IsDestroyed) return;
         var go = GameObject;
         if (go.Scene is null || !go.ActiveInHierarchy) return;
         var runtime = GameRuntime.Current;
         if (runtime is null || runtime.AwakeDeferred) return;
+        if (!enabled) { PrepareParked(runtime.Physics); return; }
         runtime.Physics.AddCollider(this);
+    }
+
+    /// <summary>
+    /// A trigger that arrives switched off (a waiting section's load trigger) gets its body now, with the
+    /// scene, switched off from the start, so its first switching on mid-run builds nothing. A body that is
+    /// off has no broad-phase proxies: the library sees nothing of it until then.
+    /// </summary>
+    void PrepareParked(PhysicsWorld2D w)
+    {
+        if (!isTrigger || parkedBody is not null || FindRigidbody() is not null) return;
+        var position = Transform.Position2D;
+        var rotation = Transform.Rotation;
+        var body = w.World.CreateBody(position.ToAether(), rotation * AetherConvert.DegToRad, AetherBodyType.Static);
+        body.Enabled = false;
+        body.Tag = this;
+        builtParent = Transform.Parent;
+        var scale = Transform.LossyScale;
+        builtScale = new Vector2(scale.X, scale.Y);
+        var shapes = w.ShapeBuffer;
+        shapes.Clear();
+        CreateShapes(new ShapeFrame(Transform, position, rotation), shapes);
+        fixtures.Clear();
+        for (var i = 0; i < shapes.Count; i++)
+        {
+            var fixture = body.CreateFixture(shapes[i]);
+            fixture.Tag = this;
+            fixture.IsSensor = true;
+            fixtures.Add(fixture);
+        }
+        shapes.Clear();
+        shapeDirty = false;
+        if (fixtures.Count == 0)
+        {
+            w.World.Remove(body);
+            return;
+        }
+        parkedBody = body;
     }
 
     void Unregister() => world?.RemoveCollider(this, park: true);

@@ -69,9 +69,12 @@ public sealed class PlayerDataUpdateController : Behaviour
 
     public IEnumerator UpdateRoutine()
     {
+        // One wait object for the whole loop (the interval is read at each wait), not one every check.
+        WaitForSecondsRealtime? wait = null;
         while (!StopRoutine)
         {
-            yield return new WaitForSecondsRealtime(UpdateCheckInterval);
+            if (wait is null || wait.Seconds != UpdateCheckInterval) wait = new WaitForSecondsRealtime(UpdateCheckInterval);
+            yield return wait;
             AccountManager.Instance?.CheckToUpdatePlayerData();
         }
     }

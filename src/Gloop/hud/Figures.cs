@@ -7,11 +7,24 @@ using System.Globalization;
 /// </summary>
 internal static class Figures
 {
-    public static string N0(int value) => value.ToString("N0", CultureInfo.InvariantCulture);
+    // The figures a run shows (combo, ink, counts) are made once when the HUD first shows one, not formatted
+    // anew at every change: a text that changes mid-climb then costs no garbage.
+    const int MostKept = 10_000;
+    static readonly string[] kept = MakeKept();
+
+    static string[] MakeKept()
+    {
+        var texts = new string[MostKept];
+        for (var i = 0; i < texts.Length; i++) texts[i] = i.ToString("N0", CultureInfo.InvariantCulture);
+        return texts;
+    }
+
+    public static string N0(int value) => (uint)value < MostKept ? kept[value] : value.ToString("N0", CultureInfo.InvariantCulture);
 
     public static string N0(float value)
     {
         if (!float.IsFinite(value)) return "0";
-        return Math.Floor((double)value).ToString("N0", CultureInfo.InvariantCulture);
+        var whole = Math.Floor((double)value);
+        return whole >= 0 && whole < MostKept ? kept[(int)whole] : whole.ToString("N0", CultureInfo.InvariantCulture);
     }
 }

@@ -215,7 +215,7 @@ public sealed class PlayerController : Behaviour
     }
 
     // The pop text of every stick: made once for the combos a climb reaches, not formatted anew each time.
-    static readonly string[] comboTexts = MakeComboTexts(200);
+    static readonly string[] comboTexts = MakeComboTexts(1000);
 
     static string[] MakeComboTexts(int count)
     {
