@@ -23,6 +23,11 @@ public sealed partial class Sprite
     public const int MaxSide = 4096;
 
     float pixelsPerUnit = 100f;
+    Color32[]? pixels;
+    int version;
+    // Set until a sprite made by Painted is painted; its painter only draws, so when it runs changes nothing.
+    Action<Sprite>? painter;
+    bool painting;
 
     public Sprite(int width, int height, float pixelsPerUnit = 100f)
     {
@@ -31,15 +36,64 @@ public sealed partial class Sprite
         Width = width;
         Height = height;
         PixelsPerUnit = pixelsPerUnit;
-        Pixels = new Color32[width * height];
     }
+
+    /// <summary>
+    /// A process that never draws (the headless game) sets this: sprites made by <see cref="Painted"/> are then
+    /// painted on the first use of their pixels, which never comes, instead of when they are made.
+    /// </summary>
+    public static bool DeferPainting { get; set; }
+
+    /// <summary>
+    /// A new sprite that <paramref name="paint"/> draws on: at once, or with <see cref="DeferPainting"/> on the first
+    /// use of its pixels. The painter must only draw on the sprite it is given, from values fixed when it was made.
+    /// </summary>
+    public static Sprite Painted(int width, int height, Action<Sprite> paint, float pixelsPerUnit = 100f)
+        => Painted(width, height, paint, pixelsPerUnit, DeferPainting);
+
+    internal static Sprite Painted(int width, int height, Action<Sprite> paint, float pixelsPerUnit, bool defer)
+    {
+        ArgumentNullException.ThrowIfNull(paint);
+        var sprite = new Sprite(width, height, pixelsPerUnit);
+        if (defer) sprite.painter = paint;
+        else paint(sprite);
+        return sprite;
+    }
+
+    /// <summary>False while a deferred painter waits for the first use of the pixels.</summary>
+    internal bool IsPainted => Volatile.Read(ref painter) is null;
 
     public string Name { get; set; } = "Sprite";
     public int Width { get; }
     public int Height { get; }
 
     /// <summary>Pixels in rows from the bottom row up; index = y × <see cref="Width"/> + x.</summary>
-    public Color32[] Pixels { get; }
+    public Color32[] Pixels
+    {
+        get
+        {
+            if (Volatile.Read(ref painter) is not null) PaintNow();
+            return pixels ??= new Color32[Width * Height];
+        }
+    }
+
+    void PaintNow()
+    {
+        lock (this)
+        {
+            // The painter's own drawing comes back here: it finds the pixels already made.
+            var paint = painter;
+            if (paint is null || painting) return;
+            painting = true;
+            pixels ??= new Color32[Width * Height];
+            try { paint(this); }
+            finally
+            {
+                painting = false;
+                Volatile.Write(ref painter, null);
+            }
+        }
+    }
 
     public float PixelsPerUnit
     {
@@ -60,7 +114,15 @@ public sealed partial class Sprite
     public bool Mipmaps { get; set; } = true;
 
     /// <summary>Bumped by every change of the pixels, so the uploaded texture can follow.</summary>
-    public int Version { get; private set; }
+    public int Version
+    {
+        get
+        {
+            if (Volatile.Read(ref painter) is not null) PaintNow();
+            return version;
+        }
+        private set => version = value;
+    }
 
     /// <summary>Size in world units at a scale of 1.</summary>
     public Vector2 WorldSize => new(Width / pixelsPerUnit, Height / pixelsPerUnit);

@@ -98,27 +98,36 @@ public sealed partial class Sprite
     /// <summary>A soft radial glow: opaque at the centre, fading to nothing at the edge; higher falloff fades sooner.</summary>
     public static Sprite Glow(int diameter, float falloff = 2f)
     {
-        var sprite = new Sprite(diameter, diameter) { Name = "Glow" };
-        var r = diameter * 0.5f - 0.5f;
-        var c = new Vector2(diameter * 0.5f);
-        for (var y = 0; y < diameter; y++)
-            for (var x = 0; x < diameter; x++)
-            {
-                var t = Math.Clamp(1f - Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), c) / r, 0f, 1f);
-                sprite.Pixels[y * diameter + x] = Color32.Mask(MathF.Pow(t, falloff));
-            }
+        var sprite = Painted(diameter, diameter, s =>
+        {
+            var r = diameter * 0.5f - 0.5f;
+            var c = new Vector2(diameter * 0.5f);
+            var pixels = s.Pixels;
+            for (var y = 0; y < diameter; y++)
+                for (var x = 0; x < diameter; x++)
+                {
+                    var t = Math.Clamp(1f - Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), c) / r, 0f, 1f);
+                    pixels[y * diameter + x] = Color32.Mask(MathF.Pow(t, falloff));
+                }
+        });
+        sprite.Name = "Glow";
         return sprite;
     }
 
     /// <summary>Colours blended from <paramref name="bottom"/> (bottom row) to <paramref name="top"/> (top row).</summary>
     public static Sprite VerticalGradient(int width, int height, Color top, Color bottom)
     {
-        var sprite = new Sprite(width, height) { Name = "VerticalGradient", Wrap = SpriteWrap.Clamp };
-        for (var y = 0; y < height; y++)
+        var sprite = Painted(width, height, s =>
         {
-            var c = Color32.From(Color.Lerp(bottom, top, height == 1 ? 0.5f : y / (height - 1f)));
-            Array.Fill(sprite.Pixels, c, y * width, width);
-        }
+            var pixels = s.Pixels;
+            for (var y = 0; y < height; y++)
+            {
+                var c = Color32.From(Color.Lerp(bottom, top, height == 1 ? 0.5f : y / (height - 1f)));
+                Array.Fill(pixels, c, y * width, width);
+            }
+        });
+        sprite.Name = "VerticalGradient";
+        sprite.Wrap = SpriteWrap.Clamp;
         return sprite;
     }
 
@@ -132,11 +141,15 @@ public sealed partial class Sprite
     /// <summary>Fills a mask from a signed distance (pixels, negative inside) measured from the image centre.</summary>
     public static Sprite FromDistance(string name, int width, int height, float softness, Func<Vector2, float> distance)
     {
-        var sprite = new Sprite(width, height) { Name = name };
-        var centre = new Vector2(width, height) * 0.5f;
-        for (var y = 0; y < height; y++)
-            for (var x = 0; x < width; x++)
-                sprite.Pixels[y * width + x] = Color32.Mask(Coverage(distance(new Vector2(x + 0.5f, y + 0.5f) - centre), softness));
+        var sprite = Painted(width, height, s =>
+        {
+            var centre = new Vector2(width, height) * 0.5f;
+            var pixels = s.Pixels;
+            for (var y = 0; y < height; y++)
+                for (var x = 0; x < width; x++)
+                    pixels[y * width + x] = Color32.Mask(Coverage(distance(new Vector2(x + 0.5f, y + 0.5f) - centre), softness));
+        });
+        sprite.Name = name;
         return sprite;
     }
 

@@ -34,6 +34,8 @@ public static class GameLauncher
         Prefs.Open(Path.Combine(options.DataDir, "prefs.json"));
         Device.Initialize(options.DataDir);
         if (options.Seed is { } seed) Rng.Seed(seed);
+        // Nothing is drawn headless: the art is painted only if something ever reads its pixels.
+        Sprite.DeferPainting = options.Headless;
         // Content is checked before a window opens: a broken section file stops the game right here.
         GloopMusic.WarmUp();
         var content = LevelContent.Load(GameScenes.ContentDirectory);

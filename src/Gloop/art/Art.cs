@@ -30,17 +30,15 @@ internal static class Art
     /// <summary>Two eyes looking up the climb.</summary>
     public static Sprite Eyes => eyes ??= MakeEyes();
 
-    static Sprite MakeEyes()
+    static Sprite MakeEyes() => Paint("Eyes", 160, 80, s =>
     {
-        var s = new Sprite(160, 80) { Name = "Eyes" };
         foreach (var cx in new[] { 48f, 112f })
         {
             s.FillCircle(cx, 40f, 26f, Color.White, 2f);
             s.FillCircle(cx + 3f, 48f, 13f, Color.FromBytes(16, 10, 30), 1.5f);
             s.FillCircle(cx + 7f, 54f, 4f, Color.White, 1f);
         }
-        return s;
-    }
+    });
 
     public static Sprite AimArrow => aimArrow ??= MakeArrow();
 
@@ -72,18 +70,22 @@ internal static class Art
 
     static Sprite MakeDrips()
     {
-        var s = new Sprite(512, 128) { Name = "Drips", Wrap = SpriteWrap.Clamp, Mipmaps = false };
-        var random = new Random(5);
-        for (var x = 0; x < 512; x += 4) s.FillCircle(x, 122, 8f, Color.White, 1.5f);
-        for (var i = 0; i < 18; i++)
+        var drips = Paint("Drips", 512, 128, s =>
         {
-            var x = random.Next(8, 504);
-            var length = 20 + random.Next(90);
-            var width = 3f + random.Next(5);
-            for (var y = 0; y < length; y += 3) s.FillCircle(x, 122 - y, width, Color.White, 1.5f);
-            s.FillCircle(x, 122 - length, width * 1.5f, Color.White, 1.5f);
-        }
-        return s;
+            var random = new Random(5);
+            for (var x = 0; x < 512; x += 4) s.FillCircle(x, 122, 8f, Color.White, 1.5f);
+            for (var i = 0; i < 18; i++)
+            {
+                var x = random.Next(8, 504);
+                var length = 20 + random.Next(90);
+                var width = 3f + random.Next(5);
+                for (var y = 0; y < length; y += 3) s.FillCircle(x, 122 - y, width, Color.White, 1.5f);
+                s.FillCircle(x, 122 - length, width * 1.5f, Color.White, 1.5f);
+            }
+        });
+        drips.Wrap = SpriteWrap.Clamp;
+        drips.Mipmaps = false;
+        return drips;
     }
 
     /// <summary>A four-pointed twinkle (white mask): pickups' shimmer and bursts, the skins' trails.</summary>
@@ -98,14 +100,12 @@ internal static class Art
     /// <summary>The armour worn by the character: a bubble of steel-blue glass.</summary>
     public static Sprite ArmourBubble => bubble ??= MakeBubble();
 
-    static Sprite MakeBubble()
+    static Sprite MakeBubble() => Paint("ArmourBubble", 200, 200, s =>
     {
-        var s = new Sprite(200, 200) { Name = "ArmourBubble" };
         var c = new Vector2(100, 100);
         Layer(s, Circle(c, 94), Palette.SteelBright.WithAlpha(0.14f), 3f);
         Layer(s, Outline(Circle(c, 92), 8), Palette.SteelBright.WithAlpha(0.9f), 2f);
         Layer(s, Intersect(Outline(Circle(c, 78), 9), p => MathF.Max(p.X - 78, 112 - p.Y)), Color.White.WithAlpha(0.75f), 2f);
         Layer(s, Circle(new(140, 56), 6), Color.White.WithAlpha(0.6f), 2f);
-        return s;
-    }
+    });
 }

@@ -15,15 +15,14 @@ internal static class InkPainter
     }
 
     /// <summary>A white mask of the shape, for renderers and particles that tint it.</summary>
-    public static Sprite Mask(int width, int height, Func<Vector2, float> shape, float softness = 1.5f)
+    public static Sprite Mask(int width, int height, Func<Vector2, float> shape, float softness = 1.5f) => Sprite.Painted(width, height, s =>
     {
-        var s = new Sprite(width, height);
+        var pixels = s.Pixels;
         for (var y = 0; y < height; y++)
             for (var x = 0; x < width; x++)
-                s.Pixels[y * width + x] = Color32.Mask(Coverage(shape(new Vector2(x + 0.5f, y + 0.5f)), softness));
+                pixels[y * width + x] = Color32.Mask(Coverage(shape(new Vector2(x + 0.5f, y + 0.5f)), softness));
         s.MarkChanged();
-        return s;
-    }
+    });
 
     static float Coverage(float distance, float softness)
     {
@@ -103,10 +102,10 @@ internal static class InkPainter
     }
 
     /// <summary>A new sprite named <paramref name="name"/>, painted by <paramref name="paint"/>.</summary>
-    public static Sprite Paint(string name, int width, int height, Action<Sprite> paint)
+    public static Sprite Paint(string name, int width, int height, Action<Sprite> paint, float pixelsPerUnit = 100f)
     {
-        var s = new Sprite(width, height) { Name = name };
-        paint(s);
+        var s = Sprite.Painted(width, height, paint, pixelsPerUnit);
+        s.Name = name;
         return s;
     }
 

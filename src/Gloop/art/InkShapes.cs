@@ -63,20 +63,24 @@ internal static class InkShapes
     /// </summary>
     public static Sprite PaperTile(int size, int seed, float grain = 0.12f)
     {
-        var sprite = new Sprite(size, size) { Name = "PaperTile" };
         grain = Math.Clamp(grain, 0f, 1f);
-        for (var y = 0; y < size; y++)
-            for (var x = 0; x < size; x++)
-            {
-                float u = (x + 0.5f) / size, v = (y + 0.5f) / size;
-                var cloud = TileNoise.Fractal(u, v, 4, 4, seed);
-                var fibre = TileNoise.Sample(u, v, 3, 24, seed + 101);
-                var fine = TileNoise.Sample(u, v, size / 2, size / 2, seed + 202);
-                var n = 0.55f * cloud + 0.25f * fibre + 0.2f * fine;
-                var g = Color32.ToByte(1f - grain * n);
-                sprite.Pixels[y * size + x] = new Color32(g, g, g);
-            }
-        return sprite;
+        var tile = Sprite.Painted(size, size, sprite =>
+        {
+            var pixels = sprite.Pixels;
+            for (var y = 0; y < size; y++)
+                for (var x = 0; x < size; x++)
+                {
+                    float u = (x + 0.5f) / size, v = (y + 0.5f) / size;
+                    var cloud = TileNoise.Fractal(u, v, 4, 4, seed);
+                    var fibre = TileNoise.Sample(u, v, 3, 24, seed + 101);
+                    var fine = TileNoise.Sample(u, v, size / 2, size / 2, seed + 202);
+                    var n = 0.55f * cloud + 0.25f * fibre + 0.2f * fine;
+                    var g = Color32.ToByte(1f - grain * n);
+                    pixels[y * size + x] = new Color32(g, g, g);
+                }
+        });
+        tile.Name = "PaperTile";
+        return tile;
     }
 
     /// <summary>
@@ -85,16 +89,19 @@ internal static class InkShapes
     /// </summary>
     public static Sprite BlotField(int size, int seed, int count, float minRadius, float maxRadius)
     {
-        var sprite = new Sprite(size, size) { Name = "BlotField" };
-        var random = new Random(seed);
-        for (var i = 0; i < count; i++)
+        var field = Sprite.Painted(size, size, sprite =>
         {
-            var radius = minRadius + (maxRadius - minRadius) * random.NextSingle();
-            var d = Math.Clamp((int)MathF.Ceiling(radius * 2f) + 4, 4, size);
-            var blot = InkBlob(d, random.Next(), 0.18f, random.Next(3));
-            var alpha = 0.45f + 0.55f * random.NextSingle();
-            sprite.Stamp(blot, random.Next(size), random.Next(size), Color.White.WithAlpha(alpha), wrap: true);
-        }
-        return sprite;
+            var random = new Random(seed);
+            for (var i = 0; i < count; i++)
+            {
+                var radius = minRadius + (maxRadius - minRadius) * random.NextSingle();
+                var d = Math.Clamp((int)MathF.Ceiling(radius * 2f) + 4, 4, size);
+                var blot = InkBlob(d, random.Next(), 0.18f, random.Next(3));
+                var alpha = 0.45f + 0.55f * random.NextSingle();
+                sprite.Stamp(blot, random.Next(size), random.Next(size), Color.White.WithAlpha(alpha), wrap: true);
+            }
+        });
+        field.Name = "BlotField";
+        return field;
     }
 }

@@ -15,16 +15,14 @@ internal static class HudArt
     /// <summary>A gold coin stamped with a drop of ink: the currency of the game.</summary>
     public static Sprite InkCoin => inkCoin ??= MakeInkCoin();
 
-    static Sprite MakeInkCoin()
+    static Sprite MakeInkCoin() => InkPainter.Paint("InkCoin", 128, 128, s =>
     {
-        var s = new Sprite(128, 128) { Name = "InkCoin" };
         s.FillCircle(64f, 64f, 60f, UiPalette.GoldDeep, 2f);
         s.FillCircle(64f, 68f, 54f, UiPalette.Gold, 2f);
         s.FillCircle(64f, 66f, 44f, Color.Lerp(UiPalette.Gold, UiPalette.GoldDeep, 0.35f), 2f);
         s.Stamp(InkShapes.InkBlob(60, 5, 0.1f, 0), 34, 36, Palette.Ink);
         s.FillCircle(56f, 76f, 7f, Color.White.WithAlpha(0.75f), 2f);
-        return s;
-    }
+    });
 
     /// <summary>One dash and its gap, tiled along the best-distance line.</summary>
     public static Sprite Dash => dash ??= MakeDash();

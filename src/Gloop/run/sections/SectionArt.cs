@@ -33,21 +33,22 @@ internal static class SectionArt
     static Sprite MakeMargin()
     {
         const int w = 96, h = 512;
-        var s = new Sprite(w, h, h * MarginRepeats / 50f) { Name = "InkMargin" };
-        // Whole waves over the height, so the tile joins itself.
-        float Edge(float y) => 58f + 7f * MathF.Sin(y / h * MathF.Tau * 3f) + 4f * MathF.Sin(y / h * MathF.Tau * 7f + 1.1f);
-        // The outermost columns stay clear: the tile repeats upwards, and filtering would bleed an opaque
-        // outer edge onto the inner one. The solid ink beyond the margin covers them.
-        Layer(s, p => MathF.Max(6f - p.X, p.X - Edge(p.Y) - 6f), Palette.WallEdge, 2f);
-        Layer(s, p => MathF.Max(6f - p.X, p.X - Edge(p.Y)), Palette.WallInk, 2f);
-        var random = new Random(31);
-        for (var i = 0; i < 9; i++)
+        return Paint("InkMargin", w, h, s =>
         {
-            var y = random.Next(h);
-            var len = 14 + random.Next(40);
-            var x = Edge(y) - 4f;
-            Layer(s, Drop(new Vector2(x + 6f, y), 5f + random.Next(4), new Vector2(x + 6f, y + len)), Palette.WallInk, 2f);
-        }
-        return s;
+            // Whole waves over the height, so the tile joins itself.
+            float Edge(float y) => 58f + 7f * MathF.Sin(y / h * MathF.Tau * 3f) + 4f * MathF.Sin(y / h * MathF.Tau * 7f + 1.1f);
+            // The outermost columns stay clear: the tile repeats upwards, and filtering would bleed an opaque
+            // outer edge onto the inner one. The solid ink beyond the margin covers them.
+            Layer(s, p => MathF.Max(6f - p.X, p.X - Edge(p.Y) - 6f), Palette.WallEdge, 2f);
+            Layer(s, p => MathF.Max(6f - p.X, p.X - Edge(p.Y)), Palette.WallInk, 2f);
+            var random = new Random(31);
+            for (var i = 0; i < 9; i++)
+            {
+                var y = random.Next(h);
+                var len = 14 + random.Next(40);
+                var x = Edge(y) - 4f;
+                Layer(s, Drop(new Vector2(x + 6f, y), 5f + random.Next(4), new Vector2(x + 6f, y + len)), Palette.WallInk, 2f);
+            }
+        }, h * MarginRepeats / 50f);
     }
 }

@@ -10,15 +10,13 @@ internal static class ImpulsionFieldArt
     /// <summary>The pool: a soft disc with faint rings.</summary>
     public static Sprite FieldDisc => fieldDisc ??= MakeFieldDisc();
 
-    static Sprite MakeFieldDisc()
+    static Sprite MakeFieldDisc() => Paint("FieldDisc", 256, 256, s =>
     {
-        var s = new Sprite(256, 256) { Name = "FieldDisc" };
         var c = new Vector2(128, 128);
         Layer(s, Circle(c, 124), Color.White.WithAlpha(0.16f), 6f);
         for (var r = 40f; r < 120f; r += 26f) Layer(s, Outline(Circle(c, r), 3), Color.White.WithAlpha(0.22f), 2f);
         Layer(s, Outline(Circle(c, 122), 5), Color.White.WithAlpha(0.8f), 2f);
-        return s;
-    }
+    });
 
     /// <summary>The countdown ring, shrinking and tinted as time runs out.</summary>
     public static Sprite FieldRing => fieldRing ??= Named(Sprite.Ring(256, 16f, 2f), "FieldRing");

@@ -24,15 +24,13 @@ internal static class JumpPointArt
     /// <summary>A fly-through point: a ring of beads, open in the middle.</summary>
     public static Sprite FlyThroughPoint => flyThroughPoint ??= MakeFlyThrough();
 
-    static Sprite MakeFlyThrough()
+    static Sprite MakeFlyThrough() => InkPainter.Paint("FlyThroughPoint", 160, 160, s =>
     {
-        var s = new Sprite(160, 160) { Name = "FlyThroughPoint" };
         for (var i = 0; i < 10; i++)
         {
             var a = i * MathF.PI / 5f;
             s.FillCircle(80 + MathF.Cos(a) * 62f, 80 + MathF.Sin(a) * 62f, 11f, Color.White, 2f);
         }
         s.Stamp(Sprite.Ring(92, 5f, 2f), 34, 34, Color.White.WithAlpha(0.6f));
-        return s;
-    }
+    });
 }

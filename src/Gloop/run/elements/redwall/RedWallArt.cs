@@ -16,20 +16,22 @@ internal static class RedWallArt
     static Sprite MakeWaveCrest()
     {
         const int w = 512, h = 192;
-        var s = new Sprite(w, h) { Name = "RedWave" };
-        float Top(float x, float phase) => 118f + 22f * MathF.Sin(x / w * MathF.Tau * 3f + phase) + 10f * MathF.Sin(x / w * MathF.Tau * 7f + 2f * phase);
-        Layer(s, p => p.Y - Top(p.X, 0.9f) - 12f, Palette.RedInk.WithAlpha(0.45f), 3f);
-        Layer(s, p => p.Y - Top(p.X, 0f), Palette.RedInk, 2f);
-        Layer(s, p => MathF.Abs(p.Y - Top(p.X, 0f) + 9f) - 3f, Palette.RedInkBright.WithAlpha(0.8f), 2f);
-        Layer(s, p => p.Y - 60f, Palette.RedInkDeep.WithAlpha(0.35f), 30f);
-        var random = new Random(12);
-        for (var i = 0; i < 16; i++)
+        var wave = Paint("RedWave", w, h, s =>
         {
-            var x = random.Next(16, w - 16);
-            Layer(s, Circle(new Vector2(x, Top(x, 0f) + 26f + random.Next(24)), 4f + random.Next(6)), Palette.RedInk, 2f);
-        }
-        s.Wrap = SpriteWrap.Repeat;
-        return s;
+            float Top(float x, float phase) => 118f + 22f * MathF.Sin(x / w * MathF.Tau * 3f + phase) + 10f * MathF.Sin(x / w * MathF.Tau * 7f + 2f * phase);
+            Layer(s, p => p.Y - Top(p.X, 0.9f) - 12f, Palette.RedInk.WithAlpha(0.45f), 3f);
+            Layer(s, p => p.Y - Top(p.X, 0f), Palette.RedInk, 2f);
+            Layer(s, p => MathF.Abs(p.Y - Top(p.X, 0f) + 9f) - 3f, Palette.RedInkBright.WithAlpha(0.8f), 2f);
+            Layer(s, p => p.Y - 60f, Palette.RedInkDeep.WithAlpha(0.35f), 30f);
+            var random = new Random(12);
+            for (var i = 0; i < 16; i++)
+            {
+                var x = random.Next(16, w - 16);
+                Layer(s, Circle(new Vector2(x, Top(x, 0f) + 26f + random.Next(24)), 4f + random.Next(6)), Palette.RedInk, 2f);
+            }
+        });
+        wave.Wrap = SpriteWrap.Repeat;
+        return wave;
     }
 
     /// <summary>The deep body under the crest: plain ink going darker downwards.</summary>
@@ -44,9 +46,8 @@ internal static class RedWallArt
     /// <summary>A switch that will stop the red wall: a calm token with a pause mark.</summary>
     public static Sprite SwitchOff => switchOff ??= MakeSwitch(false);
 
-    static Sprite MakeSwitch(bool on)
+    static Sprite MakeSwitch(bool on) => Paint(on ? "WhiteoutOn" : "WhiteoutOff", 160, 160, s =>
     {
-        var s = new Sprite(160, 160) { Name = on ? "WhiteoutOn" : "WhiteoutOff" };
         var c = new Vector2(80, 80);
         var deep = on ? Palette.RedInkDeep : Palette.CalmDeep;
         var face = on ? Palette.RedInk : Palette.Calm;
@@ -63,8 +64,7 @@ internal static class RedWallArt
             foreach (var x in new[] { 62f, 98f }) Edged(s, RoundedBox(new(x, 82), new(10, 34), 6), Palette.WarningPaper, deep, 4);
         }
         Shine(s, new(54, 120), new(16, 8), 0.5f);
-        return s;
-    }
+    });
 
     public static Sprite WarningRing => warnRing ??= Named(Sprite.Ring(128, 14f, 2f), "WarningRing");
 

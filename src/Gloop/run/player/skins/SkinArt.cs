@@ -17,17 +17,12 @@ internal static class SkinArt
     public static Sprite InkBody => ink ??= MakeInk();
 
     static Sprite MakeInk()
-    {
-        var s = new Sprite(Side, Side) { Name = "InkBody" };
-        PaintBlob(s, 0, Palette.Ink.WithAlpha(1f) * new Color(0.55f, 0.55f, 0.6f), Palette.Ink, Palette.InkShine);
-        return s;
-    }
+        => Paint("InkBody", Side, Side, s => PaintBlob(s, 0, Palette.Ink.WithAlpha(1f) * new Color(0.55f, 0.55f, 0.6f), Palette.Ink, Palette.InkShine));
 
     public static Sprite UnicornBody => unicorn ??= MakeUnicorn();
 
-    static Sprite MakeUnicorn()
+    static Sprite MakeUnicorn() => Tall("UnicornBody", s =>
     {
-        var s = Tall("UnicornBody");
         var horn = Polygon(new(66, 134), new(96, 134), new(90, 204));
         Layer(s, Grow(horn, 4), Palette.UnicornEdge, 2f);
         Layer(s, horn, Palette.Horn, 2f);
@@ -38,14 +33,12 @@ internal static class SkinArt
         Layer(s, Circle(new(124, 124), 14), Color.FromBytes(255, 160, 220), 2f);
         Layer(s, Circle(new(138, 104), 12), Color.FromBytes(255, 236, 150), 2f);
         Layer(s, Circle(new(146, 84), 10), Color.FromBytes(160, 232, 255), 2f);
-        return s;
-    }
+    });
 
     public static Sprite FlamingBody => flaming ??= MakeFlaming();
 
-    static Sprite MakeFlaming()
+    static Sprite MakeFlaming() => Tall("FlamingBody", s =>
     {
-        var s = Tall("FlamingBody");
         var flames = Union(
             Drop(new(56, 128), 22, new(44, 188)),
             Drop(new(82, 134), 26, new(86, 206)),
@@ -55,8 +48,7 @@ internal static class SkinArt
         Layer(s, Grow(Drop(new(82, 132), 14, new(84, 178)), 0), Palette.LavaBright, 2f);
         PaintBlob(s, 0, Palette.LavaDeep, Palette.Lava, Palette.LavaBright);
         s.Stamp(Sprite.Glow(90, 1.6f), 35, 20, Palette.LavaBright.WithAlpha(0.8f));
-        return s;
-    }
+    });
 
     /// <summary>A drip of lava (white mask).</summary>
     public static Sprite LavaDrop => lavaDrop ??= MakeLavaDrop();
@@ -68,7 +60,12 @@ internal static class SkinArt
         return s;
     }
 
-    static Sprite Tall(string name) => new(Side, TallHeight) { Name = name, Pivot = new Vector2(0.5f, Side * 0.5f / TallHeight) };
+    static Sprite Tall(string name, Action<Sprite> paint)
+    {
+        var s = Paint(name, Side, TallHeight, paint);
+        s.Pivot = new Vector2(0.5f, Side * 0.5f / TallHeight);
+        return s;
+    }
 
     /// <summary>The blob every skin shares: a darker edge, the body and a shine, at the bottom of the sprite.</summary>
     static void PaintBlob(Sprite s, int y, Color edge, Color body, Color shine)
