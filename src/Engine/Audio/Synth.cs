@@ -87,7 +87,8 @@ public static class Synth
     /// <summary>
     /// A music loop of <paramref name="beats"/> beats at <paramref name="beatsPerMinute"/>: exactly
     /// beats × 60 / tempo seconds long. A note that rings past the end wraps round to the start, so the clip
-    /// loops without a seam.
+    /// loops without a seam. The notes are checked now and rendered on the first use of the samples
+    /// (<see cref="AudioClip.Prepare"/> renders them ahead).
     /// </summary>
     public static AudioClip Sequence(string name, float beatsPerMinute, float beats, params Track[] tracks)
         => Sequence(name, beatsPerMinute, beats, (IReadOnlyList<Track>)tracks);
@@ -99,18 +100,34 @@ public static class Synth
         if (!(beatsPerMinute > 0f) || float.IsInfinity(beatsPerMinute)) throw new ArgumentOutOfRangeException(nameof(beatsPerMinute), beatsPerMinute, "The tempo must be a positive number.");
         if (!(beats > 0f) || float.IsInfinity(beats)) throw new ArgumentOutOfRangeException(nameof(beats), beats, "A loop must last some beats.");
         var secondsPerBeat = 60f / beatsPerMinute;
-        var buffer = Buffer(beats * secondsPerBeat, rate);
-        var total = buffer.Length;
-        if (total == 0) return Finish(name, buffer, rate);
-        var seed = 0;
-        foreach (var track in tracks)
+        var length = beats * secondsPerBeat;
+        var total = FrameCount(length, rate);
+        if (total == 0) return Finish(name, [], rate);
+        // The notes as they are now: the caller may reuse its lists once this returns.
+        var parts = new (Voice Voice, Note[] Notes)[tracks.Count];
+        for (var t = 0; t < parts.Length; t++)
         {
-            foreach (var note in track.Notes)
+            var track = tracks[t];
+            parts[t] = (track.Voice, track.Notes.ToArray());
+            foreach (var note in parts[t].Notes)
             {
-                seed++;
                 if (!float.IsFinite(note.Beat)) throw new ArgumentException($"A note of '{name}' starts at beat {note.Beat}.", nameof(tracks));
                 if (!(note.Beats > 0f) || float.IsInfinity(note.Beats)) throw new ArgumentException($"A note at beat {note.Beat} of '{name}' has no length.", nameof(tracks));
                 CheckFrequency(note.Frequency);
+            }
+        }
+        return AudioClip.OnFirstUse(name, total, rate, () => Normalize(RenderSequence(parts, secondsPerBeat, Buffer(length, rate), rate)));
+    }
+
+    static float[] RenderSequence((Voice Voice, Note[] Notes)[] parts, float secondsPerBeat, float[] buffer, int rate)
+    {
+        var total = buffer.Length;
+        var seed = 0;
+        foreach (var (voice, notes) in parts)
+        {
+            foreach (var note in notes)
+            {
+                seed++;
                 var duration = note.Beats * secondsPerBeat;
                 var frames = (int)MathF.Round(duration * rate);
                 var scratch = ArrayPool<float>.Shared.Rent(Math.Max(frames, 1));
@@ -118,7 +135,7 @@ public static class Synth
                 {
                     var span = scratch.AsSpan(0, frames);
                     span.Clear();
-                    NoteRenderer.Add(span, track.Voice, note.Frequency, duration, track.Voice.Volume * Math.Max(0f, note.Velocity), rate, track.Voice.NoiseSeed + seed);
+                    NoteRenderer.Add(span, voice, note.Frequency, duration, voice.Volume * Math.Max(0f, note.Velocity), rate, voice.NoiseSeed + seed);
                     var start = (int)(((long)MathF.Round(note.Beat * secondsPerBeat * rate) % total + total) % total);
                     for (var i = 0; i < frames; i++) buffer[(start + i) % total] += span[i];
                 }
@@ -128,7 +145,7 @@ public static class Synth
                 }
             }
         }
-        return Finish(name, buffer, rate);
+        return buffer;
     }
 
     /// <summary>
@@ -161,10 +178,12 @@ public static class Synth
         if (!(frequency >= 0f) || float.IsInfinity(frequency)) throw new ArgumentOutOfRangeException(nameof(frequency), frequency, "A frequency must be a finite number of Hz, 0 or more.");
     }
 
-    static float[] Buffer(float duration, int rate)
+    static float[] Buffer(float duration, int rate) => new float[FrameCount(duration, rate)];
+
+    static int FrameCount(float duration, int rate)
     {
         if (!(duration >= 0f) || float.IsInfinity(duration)) throw new ArgumentOutOfRangeException(nameof(duration), duration, "A duration must be a finite number of seconds, 0 or more.");
-        return new float[(int)MathF.Round(duration * rate)];
+        return (int)MathF.Round(duration * rate);
     }
 
     static int CommonRate(AudioClip[] clips)
@@ -180,7 +199,9 @@ public static class Synth
     }
 
     /// <summary>Scales the buffer into [-1, 1] if anything would clip, and wraps it as a clip.</summary>
-    static AudioClip Finish(string name, float[] buffer, int rate)
+    static AudioClip Finish(string name, float[] buffer, int rate) => AudioClip.FromOwnedSamples(name, Normalize(buffer), 1, rate);
+
+    static float[] Normalize(float[] buffer)
     {
         var peak = 0f;
         for (var i = 0; i < buffer.Length; i++)
@@ -193,6 +214,6 @@ public static class Synth
             var scale = 1f / peak;
             for (var i = 0; i < buffer.Length; i++) buffer[i] = Math.Clamp(buffer[i] * scale, -1f, 1f);
         }
-        return AudioClip.FromOwnedSamples(name, buffer, 1, rate);
+        return buffer;
     }
 }

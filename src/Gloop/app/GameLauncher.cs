@@ -37,7 +37,7 @@ public static class GameLauncher
         // Nothing is drawn headless: the art is painted only if something ever reads its pixels.
         Sprite.DeferPainting = options.Headless;
         // Content is checked before a window opens: a broken section file stops the game right here.
-        GloopMusic.WarmUp();
+        GloopMusic.WarmUp(heard: !options.Headless || options.RecordAudio is not null);
         var content = LevelContent.Load(GameScenes.ContentDirectory);
         FTUEPopupBuilder.LoadSteps(GameScenes.ContentDirectory);
         if (options.RenderSections is { } gallery) return SectionGallery.Render(content, gallery);

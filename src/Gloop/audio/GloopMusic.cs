@@ -28,14 +28,14 @@ public static class GloopMusic
 
     /// <summary>
     /// Starts rendering every clip on a worker thread, so the first run's scene does not wait for them; a
-    /// clip asked for before it is done is waited for.
+    /// clip asked for before it is done is waited for. Where nothing will hear the music (<paramref name="heard"/>
+    /// false: no device and no recording) its clips are only made, their samples left for a first use that never comes.
     /// </summary>
-    public static void WarmUp() => _ = Task.Run(static () =>
+    public static void WarmUp(bool heard = true) => _ = Task.Run(() =>
     {
         _ = GloopSounds.InkSplats;
-        _ = Intro;
-        _ = ChaseLoop;
-        _ = ThemeLoop;
+        foreach (var clip in new[] { Intro, ChaseLoop, ThemeLoop })
+            if (heard) clip.Prepare();
     });
 
     public static AudioClip Intro => intro.Value;

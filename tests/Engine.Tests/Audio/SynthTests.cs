@@ -125,4 +125,24 @@ public class SynthTests
         Assert.Throws<ArgumentOutOfRangeException>(() => Synth.Tone("t", 440f, -1f));
         Assert.Throws<ArgumentException>(() => Synth.Mix("m", Synth.Tone("a", 1f, 0.1f), new AudioClip("b", [0f, 0f], channels: 2)));
     }
+
+    [Fact]
+    public void A_sequence_is_checked_and_timed_when_made_and_rendered_once_on_first_use_from_the_notes_as_they_were()
+    {
+        var notes = new List<Note> { Note.At(0f, "C4", 1f), Note.At(1f, "E4", 1f) };
+        var clip = Synth.Sequence("later", 120f, 4f, new Track(Voice.SoftLead, notes));
+        Assert.False(clip.HasSamples);
+        Assert.Equal(2f, clip.Length, 4);
+        Assert.Equal(Synth.DefaultSampleRate * 2, clip.Frames);
+
+        notes.Add(Note.At(2f, "G4", 1f)); // the caller's list changes afterwards
+        var same = Synth.Sequence("same", 120f, 4f, new Track(Voice.SoftLead, [Note.At(0f, "C4", 1f), Note.At(1f, "E4", 1f)]));
+        same.Prepare();
+        Assert.True(same.HasSamples);
+        Assert.Equal(same.Samples.ToArray(), clip.Samples.ToArray());
+        Assert.True(clip.HasSamples);
+
+        Assert.Throws<ArgumentException>(() => Synth.Sequence("bad", 120f, 4f, new Track(Voice.SoftLead, [new Note(1f, 0f, 440f)])));
+        Assert.Throws<ArgumentOutOfRangeException>(() => Synth.Sequence("bad", 120f, 4f, new Track(Voice.SoftLead, [new Note(1f, 1f, float.NaN)])));
+    }
 }
