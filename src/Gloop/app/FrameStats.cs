@@ -26,6 +26,7 @@ public sealed class FrameStats
     double cpuSeconds;
     bool wasDead;
     bool runSeen;
+    bool hubSeen;
 
     public FrameStats(bool presents) => this.presents = presents;
 
@@ -52,9 +53,17 @@ public sealed class FrameStats
         cpuSeconds = (Process.GetCurrentProcess().TotalProcessorTime - cpuStart).TotalSeconds;
     }
 
-    /// <summary>Keeps the most sections any run of this process passed and the cause of the last death.</summary>
+    /// <summary>
+    /// Logs when the hub and the first run are reached (start-up is measured by these lines); keeps the most
+    /// sections any run of this process passed and the cause of the last death.
+    /// </summary>
     void ObserveRun()
     {
+        if (!hubSeen && GameHubController.Instance is not null)
+        {
+            hubSeen = true;
+            Log.Info($"[GameLauncher] Hub {SinceProcessStart():0.00} s after the process started.");
+        }
         var master = GameMaster.Instance;
         if (master is not null && !runSeen)
         {
