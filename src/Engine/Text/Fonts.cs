@@ -28,6 +28,8 @@ public static class Fonts
     static readonly FontData?[] faces = new FontData?[4];
     static FontData? builtIn;
     static bool loadAttempted;
+    static Task<(string? File, RasterisedFont? Font)[]>? prepared;
+    static readonly Lock gate = new();
 
     /// <summary>Bumped whenever the metrics change (fonts loaded or unloaded), so cached layouts are redone.</summary>
     public static int Version { get; private set; }
@@ -35,35 +37,34 @@ public static class Fonts
     /// <summary>True once fonts have been loaded for drawing.</summary>
     public static bool IsLoaded => loadAttempted;
 
+    /// <summary>
+    /// Starts looking up and rasterising the faces on worker threads, before a window exists, so the first
+    /// frame only has to upload their atlases. Does nothing once the fonts are loaded or on their way.
+    /// </summary>
+    public static void Prepare()
+    {
+        lock (gate)
+        {
+            if (loadAttempted || prepared is not null) return;
+            prepared = Task.Run(FindAndRasterise);
+        }
+    }
+
     /// <summary>Loads the fonts if that has not been tried yet. Needs an open window; does nothing without one.</summary>
+    // No lambdas in here: it is called for every text drawn in every frame, and their captured locals would be
+    // allocated on every call.
     public static void EnsureLoaded()
     {
         if (loadAttempted) return;
         if (!Raylib.IsWindowReady()) return;
         loadAttempted = true;
-        Load();
-    }
-
-    // Apart from the check above: the lambdas' captured locals would otherwise be allocated on every call,
-    // that is for every text drawn in every frame.
-    static void Load()
-    {
-        // The first frame waits for this: the lookups and the rasterising of the four faces run side by side,
-        // only the uploads need the window's thread.
-        var files = new string?[4];
-        Parallel.For(0, 4, i => files[i] = FindSystemFont(Patterns[i]));
-        for (var i = 1; i < 4; i++)
-        {
-            // fontconfig answers with its nearest match: a "bold" that is the regular file is no bold at all.
-            if (files[i] == files[0]) files[i] = null;
-        }
-        if (files[3] is not null && (files[3] == files[1] || files[3] == files[2])) files[3] = null;
-        var rasterised = new RasterisedFont?[4];
-        Parallel.For(0, 4, i => rasterised[i] = files[i] is { } file ? FontData.Rasterise(file) : null);
+        // The first frame waits for this: the faces are found and rasterised off the window's thread (started
+        // by Prepare, or now), only the uploads need the window's thread.
+        var found = TakePrepared() ?? FindAndRasterise();
         for (var i = 0; i < 4; i++)
         {
-            if (rasterised[i] is { } font) faces[i] = FontData.Upload(font, files[i]!);
-            else if (files[i] is { } failed) Log.Warning($"[Fonts] Could not load '{failed}'.");
+            if (found[i].Font is { } font) faces[i] = FontData.Upload(font, found[i].File!);
+            else if (found[i].File is { } failed) Log.Warning($"[Fonts] Could not load '{failed}'.");
         }
         if (faces[0] is null)
         {
@@ -73,9 +74,42 @@ public static class Fonts
         Version++;
     }
 
+    static (string? File, RasterisedFont? Font)[]? TakePrepared()
+    {
+        Task<(string? File, RasterisedFont? Font)[]>? task;
+        lock (gate)
+        {
+            task = prepared;
+            prepared = null;
+        }
+        return task?.GetAwaiter().GetResult();
+    }
+
+    /// <summary>The four faces' files and glyph atlases, each lookup and each face side by side; touches no graphics state.</summary>
+    static (string? File, RasterisedFont? Font)[] FindAndRasterise()
+    {
+        var files = new string?[4];
+        Parallel.For(0, 4, i => files[i] = FindSystemFont(Patterns[i]));
+        for (var i = 1; i < 4; i++)
+        {
+            // fontconfig answers with its nearest match: a "bold" that is the regular file is no bold at all.
+            if (files[i] == files[0]) files[i] = null;
+        }
+        if (files[3] is not null && (files[3] == files[1] || files[3] == files[2])) files[3] = null;
+        var found = new (string? File, RasterisedFont? Font)[4];
+        Parallel.For(0, 4, i => found[i] = (files[i], files[i] is { } file ? FontData.Rasterise(file) : null));
+        return found;
+    }
+
     /// <summary>Frees the glyph atlases (before the window closes).</summary>
     public static void Unload()
     {
+        // Faces prepared for a window that never drew a text are freed too.
+        if (TakePrepared() is { } unused)
+        {
+            foreach (var (_, font) in unused)
+                if (font is { } f) FontData.Discard(f);
+        }
         for (var i = 0; i < faces.Length; i++)
         {
             faces[i]?.Unload();
@@ -284,6 +318,14 @@ internal sealed class FontData
         }
         Raylib.UnloadImage(atlas);
         return new Image { Data = data, Width = w, Height = h, Mipmaps = levels, Format = atlas.Format };
+    }
+
+    /// <summary>Frees a rasterised face that will not be uploaded.</summary>
+    public static unsafe void Discard(RasterisedFont rasterised)
+    {
+        Raylib.UnloadImage(rasterised.Atlas);
+        Raylib.UnloadFontData(rasterised.Font.Glyphs, rasterised.Font.GlyphCount);
+        Raylib.MemFree(rasterised.Font.Recs);
     }
 
     /// <summary>The atlas of a rasterised face made a texture; on the window's thread.</summary>

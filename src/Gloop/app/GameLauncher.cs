@@ -30,20 +30,23 @@ public static class GameLauncher
     static int Run(LaunchOptions options)
     {
         Log.Info($"[GameLauncher] Gloop {Application.Version} starting; data in {options.DataDir}");
+        // The fonts, the music and the content are made on workers while the window opens.
+        if (!options.Headless) Fonts.Prepare();
         Application.DataDirectory = options.DataDir;
         Prefs.Open(Path.Combine(options.DataDir, "prefs.json"));
         Device.Initialize(options.DataDir);
         if (options.Seed is { } seed) Rng.Seed(seed);
         // Nothing is drawn headless: the art is painted only if something ever reads its pixels.
         Sprite.DeferPainting = options.Headless;
-        // Content is checked before a window opens: a broken section file stops the game right here.
         GloopMusic.WarmUp(heard: !options.Headless || options.RecordAudio is not null);
-        var content = LevelContent.Load(GameScenes.ContentDirectory);
-        FTUEPopupBuilder.LoadSteps(GameScenes.ContentDirectory);
-        if (options.RenderSections is { } gallery) return SectionGallery.Render(content, gallery);
-        if (!TryReadAdSettings(options, out var adSettings)) return 2;
+        var loading = ContentLoading.Start(GameScenes.ContentDirectory);
+        if (options.RenderSections is { } gallery) return SectionGallery.Render(loading.Take(), gallery);
+        // A broken file still wins over a bad setting: both stop the game, the file with status 1.
+        if (!TryReadAdSettings(options, out var adSettings)) { loading.Take(); return 2; }
 
         using GameHost host = options.Headless ? new HeadlessHost() : GameWindow.Open();
+        // Content is checked before anything is played: a broken section file stops the game right here.
+        var content = loading.Take();
         using var session = BackendSession.Start(BackendModeFor(options));
         AdSetup.Install(new HouseAdMediation(adSettings));
         GameScenes.RegisterAll(host.Runtime.Scenes, new SceneContext(content) { Session = session, FirstScene = options.Scene, PaceToWallClock = options.Headless });
