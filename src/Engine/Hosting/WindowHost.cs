@@ -42,6 +42,7 @@ public sealed class WindowHost : GameHost
         Rlgl.DisableBackfaceCulling();
         focused = Raylib.IsWindowFocused();
         Runtime.Services.Application.IsFocused = focused;
+        WarmUpPipelines();
         // Without a sound device the game plays silently.
         Audio.AudioDevice.TryInitialize(Runtime.Audio);
         windowed = CurrentWindowed();
@@ -130,6 +131,51 @@ public sealed class WindowHost : GameHost
             var image = new Image { Data = pixels, Width = sprite.Width, Height = sprite.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             Raylib.SetWindowIcon(image);
         }
+    }
+
+    /// <summary>
+    /// A software renderer (Mesa's llvmpipe) compiles its code for each kind of drawing the first time it is
+    /// asked for: the driver's first mip levels, pictures with and without them, glyph atlases, plain shapes,
+    /// clipped or not, a fifth of a second in all. One of each is drawn here, unseen, as the window opens, so
+    /// the first frame does not wait for it and the game's workers can prepare its first scene meanwhile.
+    /// </summary>
+    static unsafe void WarmUpPipelines()
+    {
+        var picture = Raylib.GenImageColor(4, 4, Raylib_cs.Color.White);
+        var grey = Raylib.ImageCopy(picture);
+        Raylib.ImageFormat(ref grey, PixelFormat.UncompressedGrayAlpha);
+        Raylib.ImageMipmaps(ref grey);
+        var mipmapped = Raylib.LoadTextureFromImage(picture);
+        Raylib.GenTextureMipmaps(ref mipmapped);
+        Raylib.SetTextureFilter(mipmapped, TextureFilter.Trilinear);
+        var plain = Raylib.LoadTextureFromImage(picture);
+        Raylib.SetTextureFilter(plain, TextureFilter.Bilinear);
+        var glyphs = Raylib.LoadTextureFromImage(grey);
+        Raylib.SetTextureFilter(glyphs, TextureFilter.Trilinear);
+        Raylib.UnloadImage(picture);
+        Raylib.UnloadImage(grey);
+        var tint = new Raylib_cs.Color(255, 255, 255, 128);
+        for (var clipped = 0; clipped < 2; clipped++)
+        {
+            if (clipped == 1) Raylib.BeginScissorMode(0, 0, 8, 8);
+            foreach (var wrap in new[] { TextureWrap.Repeat, TextureWrap.Clamp })
+            {
+                foreach (var texture in new[] { mipmapped, plain, glyphs })
+                {
+                    Raylib.SetTextureWrap(texture, wrap);
+                    Raylib.DrawTexturePro(texture, new Rectangle(0, 0, 4, 4), new Rectangle(0, 0, 3, 3), Vector2.Zero, 0f, tint);
+                    Rlgl.DrawRenderBatchActive();
+                }
+            }
+            Raylib.DrawRectangle(0, 0, 3, 3, tint);
+            Rlgl.DrawRenderBatchActive();
+            if (clipped == 1) Raylib.EndScissorMode();
+        }
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        Rlgl.DrawRenderBatchActive();
+        Raylib.UnloadTexture(mipmapped);
+        Raylib.UnloadTexture(plain);
+        Raylib.UnloadTexture(glyphs);
     }
 
     WindowPlacement CurrentWindowed()
