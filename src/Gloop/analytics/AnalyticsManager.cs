@@ -30,10 +30,29 @@ public sealed class AnalyticsManager : SingletonBehaviour<AnalyticsManager>
             Log.Error("Illegal event id:" + id);
             return;
         }
-        var body = new JsonObject { ["data"] = ToNode(param) };
         var transport = ServerManager.HasInstance ? ServerManager.Instance?.Transport : null;
-        transport?.WritePlayerEvent(new WritePlayerEventRequest { EventName = id, Body = body });
+        transport?.WritePlayerEvent(Request(id, param));
     }
+
+    /// <summary>
+    /// The "FlingData" event of a fling report, as <c>Send("FlingData", its JSON text)</c> sends it. A transport
+    /// that writes events off the main thread takes a copy of the report and writes it there.
+    /// </summary>
+    public void SendFling(FlingData report)
+    {
+        if (!isEnabled) return;
+        var transport = ServerManager.HasInstance ? ServerManager.Instance?.Transport : null;
+        if (transport is not null && transport.TryWriteFling(report)) return;
+        if (RecordJson.TryWrite(report, out var json, out var error)) Send("FlingData", json);
+        else Log.Error("<PlayerController.ThrustPlayer> " + error);
+    }
+
+    /// <summary>The request <see cref="SendFling"/> sends for a report; null when the report cannot be written.</summary>
+    public static WritePlayerEventRequest? FlingRequest(FlingData report) =>
+        RecordJson.TryWrite(report, out var json, out _) ? Request("FlingData", json) : null;
+
+    static WritePlayerEventRequest Request(string id, object? param) =>
+        new() { EventName = id, Body = new JsonObject { ["data"] = ToNode(param) } };
 
     static JsonNode ToNode(object? param) => param switch
     {

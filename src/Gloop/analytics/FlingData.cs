@@ -24,4 +24,38 @@ public sealed class FlingData
     public int retry_count;
     public int points;
     public float distance;
+
+    /// <summary>Whether every figure is a finite number, as the JSON writer requires.</summary>
+    public bool HasFiniteFigures() =>
+        float.IsFinite(strength) && float.IsFinite(aim_ts_x) && float.IsFinite(aim_ts_y) && float.IsFinite(fling_ts_x)
+        && float.IsFinite(fling_ts_y) && float.IsFinite(angle_x) && float.IsFinite(angle_y) && float.IsFinite(current_position_x)
+        && float.IsFinite(current_position_y) && float.IsFinite(white_wall_distance) && float.IsFinite(distance);
+
+    /// <summary>Copies every field into <paramref name="other"/>.</summary>
+    public void CopyTo(FlingData other)
+    {
+        other.energy_balance = energy_balance;
+        other.strength = strength;
+        other.aim_ts_x = aim_ts_x;
+        other.aim_ts_y = aim_ts_y;
+        other.fling_ts_x = fling_ts_x;
+        other.fling_ts_y = fling_ts_y;
+        other.angle_x = angle_x;
+        other.angle_y = angle_y;
+        other.fling_count = fling_count;
+        other.section_count = section_count;
+        other.section_id = section_id;
+        other.current_difficulty = current_difficulty;
+        other.current_position_x = current_position_x;
+        other.current_position_y = current_position_y;
+        other.skin_id = skin_id;
+        other.white_wall_distance = white_wall_distance;
+        other.flings_since_collect_count = flings_since_collect_count;
+        other.combo_count = combo_count;
+        other.max_combo = max_combo;
+        other.run_id = run_id;
+        other.retry_count = retry_count;
+        other.points = points;
+        other.distance = distance;
+    }
 }

@@ -33,9 +33,8 @@ public sealed class RunTelemetry
 
     void OnFlung(FlingData report)
     {
-        if (Analytics is not { WillSend: true }) return;
-        if (RecordJson.TryWrite(report, out var json, out var error)) Analytics?.Send("FlingData", json);
-        else Log.Error("<PlayerController.ThrustPlayer> " + error);
+        if (Analytics is not { WillSend: true } analytics) return;
+        analytics.SendFling(report);
     }
 
     void OnLifeEnded(Run_End_Data report)

@@ -7,6 +7,8 @@ namespace Tally;
 public sealed class ClientTransport : IBackendTransport
 {
     readonly BackendCallbackApi api;
+    readonly EventOutbox events;
+    readonly Action<BackendError?> onEventError;
     volatile bool ready;
     int inFlight;
 
@@ -16,6 +18,13 @@ public sealed class ClientTransport : IBackendTransport
         ArgumentNullException.ThrowIfNull(inbox);
         this.api = new BackendCallbackApi(api, inbox.Post);
         this.ready = ready;
+        onEventError = OnEventError;
+        events = new EventOutbox(SendEvent, report =>
+        {
+            var request = AnalyticsManager.FlingRequest(report);
+            if (request is null) Interlocked.Decrement(ref inFlight);
+            return request;
+        }, Engine.EngineServices.Current.Log);
     }
 
     public bool IsReady => ready;
@@ -54,18 +63,41 @@ public sealed class ClientTransport : IBackendTransport
     /// <summary>Main thread: a fire-and-forget request was refused because the session has ended.</summary>
     public Action? SessionEnded { get; set; }
 
-    public void WritePlayerEvent(WritePlayerEventRequest request) =>
-        Track<WritePlayerEventResult>(null, error =>
-        {
-            if (error?.Code is (int)BackendErrorCode.SessionTicketMissing or (int)BackendErrorCode.SessionTicketInvalid
-                or (int)BackendErrorCode.SessionTicketExpired)
-                SessionEnded?.Invoke();
-            else if (error?.Code is (int)BackendErrorCode.EventLimitExceeded or (int)BackendErrorCode.StorageFull
-                     && eventRefusalsLogged.Add(error.Code))
-                // Events are not sent again; one line says why they stop arriving, not one per event.
-                Engine.Log.Warning("[ClientTransport.WritePlayerEvent] The backend refuses events (" + error.Name
-                    + "); events are dropped while it does: " + error.Message);
-        }, (ok, err) => api.WritePlayerEvent(request, ok, err));
+    /// <summary>Queued for the events' worker, which sends them in order; counted in flight from now.</summary>
+    public void WritePlayerEvent(WritePlayerEventRequest request)
+    {
+        Interlocked.Increment(ref inFlight);
+        if (!events.TryPost(request)) SendEvent(request);
+    }
+
+    public bool TryWriteFling(FlingData report)
+    {
+        // A report the writer would refuse goes the ordinary way, which says why.
+        if (!report.HasFiniteFigures()) return false;
+        Interlocked.Increment(ref inFlight);
+        if (events.TryPostFling(report)) return true;
+        Interlocked.Decrement(ref inFlight);
+        return false;
+    }
+
+    /// <summary>Any thread: starts an event's exchange; it is already counted in flight.</summary>
+    void SendEvent(WritePlayerEventRequest request) =>
+        api.WritePlayerEvent(request,
+            _ => Interlocked.Decrement(ref inFlight),
+            error => { Interlocked.Decrement(ref inFlight); onEventError(error); });
+
+    /// <summary>Main thread (the answers arrive through the inbox).</summary>
+    void OnEventError(BackendError? error)
+    {
+        if (error?.Code is (int)BackendErrorCode.SessionTicketMissing or (int)BackendErrorCode.SessionTicketInvalid
+            or (int)BackendErrorCode.SessionTicketExpired)
+            SessionEnded?.Invoke();
+        else if (error?.Code is (int)BackendErrorCode.EventLimitExceeded or (int)BackendErrorCode.StorageFull
+                 && eventRefusalsLogged.Add(error.Code))
+            // Events are not sent again; one line says why they stop arriving, not one per event.
+            Engine.Log.Warning("[ClientTransport.WritePlayerEvent] The backend refuses events (" + error.Name
+                + "); events are dropped while it does: " + error.Message);
+    }
 
     /// <summary>Main thread: the refusal codes of events already explained in the log.</summary>
     readonly HashSet<int> eventRefusalsLogged = new();

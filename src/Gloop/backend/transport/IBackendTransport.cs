@@ -31,6 +31,12 @@ public interface IBackendTransport
     /// <summary>Fire and forget: the outcome is not reported.</summary>
     void WritePlayerEvent(WritePlayerEventRequest request);
 
+    /// <summary>
+    /// Takes a fling report to write and send as the "FlingData" event away from the main thread, copying it
+    /// before returning; false when this transport does not, and the caller writes the event itself.
+    /// </summary>
+    bool TryWriteFling(FlingData report) => false;
+
     /// <summary>False where events go nowhere (offline), so nobody builds them for nothing.</summary>
     bool KeepsEvents => true;
 }

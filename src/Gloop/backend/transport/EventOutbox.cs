@@ -1,0 +1,113 @@
+using BackendClient.Models;
+
+namespace Tally;
+
+/// <summary>
+/// Player events on their way to the client library, handed over by the main thread and sent, in the order
+/// they were handed over, by a worker thread of their own. Building a request and starting its HTTP exchange
+/// took about a kilobyte of garbage and a slice of the frame at every fling; the main thread now only copies
+/// a fling report into a kept one, or queues a request it built, and wakes the worker.
+/// </summary>
+internal sealed class EventOutbox
+{
+    public const int Capacity = 64;
+
+    struct Item
+    {
+        public WritePlayerEventRequest? Request;
+        public FlingData? Fling;
+    }
+
+    readonly object gate = new();
+    readonly Item[] ring = new Item[Capacity];
+    readonly Stack<FlingData> spareReports = new(Capacity);
+    readonly Action<WritePlayerEventRequest> send;
+    readonly Func<FlingData, WritePlayerEventRequest?> flingRequest;
+    readonly Engine.LogSink log;
+    int head;
+    int count;
+    Thread? worker;
+
+    /// <param name="send">Runs on the worker: sends one request.</param>
+    /// <param name="flingRequest">Runs on the worker: the request of a fling report, or null when it cannot be written.</param>
+    /// <param name="log">Where a failure on the worker is written: the game's log, taken on its own thread.</param>
+    public EventOutbox(Action<WritePlayerEventRequest> send, Func<FlingData, WritePlayerEventRequest?> flingRequest, Engine.LogSink log)
+    {
+        this.send = send;
+        this.flingRequest = flingRequest;
+        this.log = log;
+        for (var i = 0; i < Capacity; i++) spareReports.Push(new FlingData());
+    }
+
+    /// <summary>Events handed over and not yet sent.</summary>
+    public int Pending
+    {
+        get { lock (gate) return count; }
+    }
+
+    /// <summary>False when the outbox is full: the caller sends the event itself.</summary>
+    public bool TryPost(WritePlayerEventRequest request) => TryPost(new Item { Request = request });
+
+    /// <summary>A copy of the report is taken now, so the caller may fill it again at once. False when full.</summary>
+    public bool TryPostFling(FlingData report)
+    {
+        FlingData copy;
+        lock (gate)
+        {
+            if (count == Capacity || spareReports.Count == 0) return false;
+            copy = spareReports.Pop();
+        }
+        report.CopyTo(copy);
+        if (TryPost(new Item { Fling = copy })) return true;
+        lock (gate) spareReports.Push(copy);
+        return false;
+    }
+
+    bool TryPost(Item item)
+    {
+        lock (gate)
+        {
+            if (count == Capacity) return false;
+            ring[(head + count) % Capacity] = item;
+            count++;
+            if (worker is null)
+            {
+                worker = new Thread(Run) { IsBackground = true, Name = "Player events" };
+                worker.Start();
+            }
+            else Monitor.Pulse(gate);
+        }
+        return true;
+    }
+
+    void Run()
+    {
+        while (true)
+        {
+            Item item;
+            lock (gate)
+            {
+                while (count == 0) Monitor.Wait(gate);
+                item = ring[head];
+                ring[head] = default;
+                head = (head + 1) % Capacity;
+                count--;
+            }
+            try
+            {
+                var request = item.Request;
+                if (item.Fling is { } fling)
+                {
+                    request = flingRequest(fling);
+                    lock (gate) spareReports.Push(fling);
+                }
+                if (request is not null) send(request);
+            }
+            catch (Exception e)
+            {
+                // The worker outlives a bad event; the event itself is lost, as a failed send is.
+                log.Exception(e);
+            }
+        }
+    }
+}
