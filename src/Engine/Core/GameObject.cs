@@ -102,11 +102,8 @@ public sealed class GameObject : EngineObject
     /// <summary>Active objects in the loaded scenes that carry exactly this tag.</summary>
     public static List<GameObject> FindGameObjectsWithTag(string tag) => GameRuntime.Require().FindWithTag(tag);
 
-    public static GameObject? FindWithTag(string tag)
-    {
-        var all = FindGameObjectsWithTag(tag);
-        return all.Count > 0 ? all[0] : null;
-    }
+    /// <summary>The first active object with the exact tag, in scene order; found without building a list.</summary>
+    public static GameObject? FindWithTag(string tag) => GameRuntime.Require().FirstWithTag(tag);
 
     /// <summary>The first active object with this name in the loaded scenes.</summary>
     public static GameObject? Find(string name)

@@ -408,6 +408,26 @@ public sealed class GameRuntime : IDisposable
         CollectTagged(Scenes.Persistent, tag, result);
     }
 
+    /// <summary>The first of <see cref="FindWithTag"/>'s objects, found without building the list.</summary>
+    public GameObject? FirstWithTag(string tag) => FirstTagged(Scenes.Active, tag) ?? FirstTagged(Scenes.Persistent, tag);
+
+    static GameObject? FirstTagged(Scene scene, string tag)
+    {
+        var roots = scene.RootList;
+        for (var i = 0; i < roots.Count; i++)
+            if (FirstTagged(roots[i], tag) is { } found) return found;
+        return null;
+    }
+
+    static GameObject? FirstTagged(GameObject go, string tag)
+    {
+        if (!go.ActiveSelf || go.IsDestroyed) return null;
+        if (go.CompareTag(tag)) return go;
+        for (var i = 0; i < go.Transform.ChildCount; i++)
+            if (FirstTagged(go.Transform.GetChild(i).GameObject, tag) is { } found) return found;
+        return null;
+    }
+
     static void CollectTagged(Scene scene, string tag, List<GameObject> result)
     {
         var roots = scene.RootList;

@@ -28,14 +28,35 @@ public sealed class LogSink
 
     public void Write(LogLevel level, string message)
     {
-        var line = Format(level, message);
         lock (gate)
         {
+            // The line is put together in a kept buffer: a line logged mid-run (a red-wall switch) costs no garbage.
+            var line = FormatInto(level, message);
             if (ConsoleEnabled && level >= ConsoleLevel) ToConsole(level, line);
             file?.WriteLine(line);
         }
         Written?.Invoke(level, message);
     }
+
+    char[] lineBuffer = new char[256];
+
+    ReadOnlySpan<char> FormatInto(LogLevel level, string message)
+    {
+        var tag = Tag(level);
+        var length = 12 + 1 + tag.Length + 1 + message.Length;
+        if (lineBuffer.Length < length) lineBuffer = new char[Math.Max(length, lineBuffer.Length * 2)];
+        var span = lineBuffer.AsSpan();
+        DateTime.UtcNow.TryFormat(span, out var n, "HH:mm:ss.fff", System.Globalization.CultureInfo.InvariantCulture);
+        span[n++] = ' ';
+        tag.CopyTo(span[n..]);
+        n += tag.Length;
+        span[n++] = ' ';
+        message.CopyTo(span[n..]);
+        n += message.Length;
+        return span[..n];
+    }
+
+    static string Tag(LogLevel level) => level switch { LogLevel.Warning => "WARN", LogLevel.Error => "ERROR", _ => "INFO" };
 
     /// <summary>Appends to a log file from now on (the directory is created).</summary>
     public void OpenFile(string path)
@@ -61,13 +82,14 @@ public sealed class LogSink
     internal static string Format(LogLevel level, string message)
     {
         var stamp = DateTime.UtcNow.ToString("HH:mm:ss.fff", System.Globalization.CultureInfo.InvariantCulture);
-        var tag = level switch { LogLevel.Warning => "WARN", LogLevel.Error => "ERROR", _ => "INFO" };
-        return $"{stamp} {tag} {message}";
+        return $"{stamp} {Tag(level)} {message}";
     }
 
-    internal static void ToConsole(LogLevel level, string line)
+    internal static void ToConsole(LogLevel level, string line) => ToConsole(level, line.AsSpan());
+
+    static void ToConsole(LogLevel level, ReadOnlySpan<char> line)
     {
         if (level == LogLevel.Error) Console.Error.WriteLine(line);
-        else Console.WriteLine(line);
+        else Console.Out.WriteLine(line);
     }
 }

@@ -58,7 +58,21 @@ public sealed class HUDController : Behaviour
         CurrentBonus = bonus;
     }
 
-    static string BonusText(float bonus) => Figures.N0(bonus) + BonusSuffix;
+    // The multiplier's badge for each figure a run reaches, made once instead of at every step of the combo.
+    static readonly string[] bonusTexts = MakeBonusTexts(100);
+
+    static string[] MakeBonusTexts(int count)
+    {
+        var texts = new string[count];
+        for (var i = 0; i < count; i++) texts[i] = Figures.N0(i) + BonusSuffix;
+        return texts;
+    }
+
+    static string BonusText(float bonus)
+    {
+        var whole = MathF.Floor(bonus);
+        return whole >= 0 && whole < bonusTexts.Length ? bonusTexts[(int)whole] : Figures.N0(bonus) + BonusSuffix;
+    }
 
     /// <summary>A Riroze Dollar worth <paramref name="points"/> flies from <paramref name="position"/> (world) to the ink icon.</summary>
     public void SpawnFlyingDollar(Vector3 position, int points) => SpawnFlyingDollar(position.X, position.Y, position.Z, points);

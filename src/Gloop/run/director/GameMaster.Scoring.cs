@@ -49,19 +49,91 @@ public sealed partial class GameMaster
         var template = MeterReachedTemplate;
         if (template is null) return;
         var t = template.Transform;
-        var banner = Instantiate(template, t.Parent);
+        var banner = TakeBanner(template);
         banner.Transform.LocalRotation = 0f;
         banner.Transform.LocalScale = t.LocalScale;
         banner.Transform.LocalPosition = t.LocalPosition;
-        if (banner.MeterTxt is not null) banner.MeterTxt.Content = Meters.ToString(System.Globalization.CultureInfo.InvariantCulture) + " METERS";
+        if (banner.MeterTxt is not null) banner.MeterTxt.Content = MetersText(Meters);
         banner.GameObject.SetActive(true);
-        StartCoroutine(RemoveAfter(banner.GameObject, MeterReachedSeconds));
+        var clock = GameRuntime.Require().Clock;
+        // Counted as a routine of this object would count its wait: real seconds where it runs when paused.
+        var onRealTime = clock.OnRealTime;
+        shownBanners.Add(new ShownBanner(banner, (onRealTime ? clock.UnscaledTime : clock.Time) + MeterReachedSeconds, onRealTime));
+        EnsureBannerTimers();
     }
 
-    static IEnumerator RemoveAfter(GameObject target, float seconds)
+    // The banners' timer lives as long as the director does: started with the run, not with each banner.
+    void EnsureBannerTimers()
     {
-        yield return new WaitForSeconds(seconds);
-        Destroy(target);
+        if (bannerTimers is { IsRunning: true } || !GameObject.ActiveInHierarchy) return;
+        bannerTimers = StartCoroutine(BannerTimers());
+    }
+
+    readonly record struct ShownBanner(MeterReached Banner, double HideAt, bool OnRealTime);
+
+    // Banners on show, in the order they came, and those whose time is up or that wait to be shown again: a
+    // copy of the template is made only while every earlier one is on show.
+    readonly List<ShownBanner> shownBanners = new();
+    readonly List<MeterReached> expiredBanners = new();
+    readonly List<MeterReached> idleBanners = new();
+    readonly Dictionary<int, string> metersTexts = new();
+    Routine? bannerTimers;
+
+    MeterReached TakeBanner(MeterReached template)
+    {
+        for (var i = idleBanners.Count - 1; i >= 0; i--)
+        {
+            var idle = idleBanners[i];
+            idleBanners.RemoveAt(i);
+            if (!idle.IsLive()) continue;
+            // Over the banners already on show, as a fresh copy would be.
+            idle.Transform.SetAsLastSibling();
+            return idle;
+        }
+        return Instantiate(template, template.Transform.Parent);
+    }
+
+    /// <summary>"250 METERS", made once per milestone: the run's milestones are written out when the run starts.</summary>
+    string MetersText(int meters)
+    {
+        if (metersTexts.TryGetValue(meters, out var text)) return text;
+        text = meters.ToString(System.Globalization.CultureInfo.InvariantCulture) + " METERS";
+        metersTexts[meters] = text;
+        return text;
+    }
+
+    void PrepareMilestones()
+    {
+        for (var i = 0; i < Milestones.Count; i++) MetersText(Milestones[i]);
+        EnsureBannerTimers();
+    }
+
+    /// <summary>
+    /// Every frame: a banner whose time is up is shown to the end of that frame and put away in the next, as a
+    /// copy destroyed then would be.
+    /// </summary>
+    IEnumerator BannerTimers()
+    {
+        while (true)
+        {
+            for (var i = 0; i < expiredBanners.Count; i++)
+            {
+                var done = expiredBanners[i];
+                if (!done.IsLive()) continue;
+                done.GameObject.SetActive(false);
+                idleBanners.Add(done);
+            }
+            expiredBanners.Clear();
+            var clock = GameRuntime.Require().Clock;
+            for (var i = 0; i < shownBanners.Count; i++)
+            {
+                var shown = shownBanners[i];
+                if ((shown.OnRealTime ? clock.UnscaledTime : clock.Time) < shown.HideAt) continue;
+                shownBanners.RemoveAt(i--);
+                expiredBanners.Add(shown.Banner);
+            }
+            yield return null;
+        }
     }
 
     readonly List<PopTextController> popTextPool = new();

@@ -195,6 +195,7 @@ public sealed partial class GameMaster : Behaviour
 
     protected override void Start()
     {
+        PrepareMilestones();
         SendGameStartTelemetry();
         if (Prefs.GetInt("TutorialEnd", 0) == 0) playerScore += 100;
     }

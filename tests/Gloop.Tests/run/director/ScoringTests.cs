@@ -136,9 +136,22 @@ public class ScoringTests
         Assert.Equal("250 METERS", banner.MeterTxt!.Content);
         Assert.Same(game.Master.MeterReachedTemplate!.Transform.Parent, banner.Transform.Parent);
         game.Step(149); // 2.48 s
-        Assert.True(banner.IsLive());
+        Assert.True(banner.GameObject.ActiveInHierarchy);
         game.Step(3);
-        Assert.False(banner.IsLive());
+        // Put away for the next milestone rather than destroyed: off screen all the same.
+        Assert.False(banner.GameObject.ActiveInHierarchy);
+        Assert.Empty(Banners());
+
+        // The next milestone shows on the same copy, from the start of its entrance, for as long.
+        game.Master.ShowMeterReached(500, 1f);
+        var again = Assert.Single(Banners());
+        Assert.Same(banner, again);
+        Assert.Equal("500 METERS", again.MeterTxt!.Content);
+        Assert.Equal(0f, again.Anim!.Time);
+        game.Step(149);
+        Assert.True(again.GameObject.ActiveInHierarchy);
+        game.Step(3);
+        Assert.False(again.GameObject.ActiveInHierarchy);
     }
 
     [Theory]
