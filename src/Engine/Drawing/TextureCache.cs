@@ -35,42 +35,32 @@ internal static class TextureCache
     public static Texture2D Get(Sprite sprite)
     {
         if (sprite.hasTexture && sprite.textureVersion == sprite.Version) return sprite.texture;
-        // A new section's pictures are uploaded mid-run: the flipped copy borrows a pooled buffer.
-        var rows = FlipRows(sprite);
+        // A new section's pictures are uploaded mid-run: the flipped copy, with its mip levels, borrows a pooled buffer.
+        var levels = sprite.Mipmaps ? MipLevels.Count(sprite.Width, sprite.Height) : 1;
+        var rows = FlipRows(sprite, levels);
         var handle = GCHandle.Alloc(rows, GCHandleType.Pinned);
         try
         {
-            if (sprite.hasTexture)
+            unsafe
             {
-                unsafe { Raylib.UpdateTexture(sprite.texture, (void*)handle.AddrOfPinnedObject()); }
-            }
-            else
-            {
-                Image image;
-                unsafe
+                var data = (byte*)handle.AddrOfPinnedObject();
+                // Made here rather than by the driver: a software renderer's first mipmap generation costs it a tenth of a second.
+                if (levels > 1) MipLevels.Fill(MemoryMarshal.AsBytes(rows.AsSpan()), sprite.Width, sprite.Height, BytesPerPixel);
+                if (sprite.hasTexture && levels == 1)
                 {
-                    image = new Image
-                    {
-                        Data = (void*)handle.AddrOfPinnedObject(),
-                        Width = sprite.Width,
-                        Height = sprite.Height,
-                        Mipmaps = 1,
-                        Format = PixelFormat.UncompressedR8G8B8A8,
-                    };
+                    Raylib.UpdateTexture(sprite.texture, data);
                 }
-                sprite.texture = Raylib.LoadTextureFromImage(image);
-                sprite.hasTexture = true;
-                uploaded.Add(sprite);
+                else
+                {
+                    // Every level changes with the pixels: the texture is made again.
+                    if (sprite.hasTexture) Raylib.UnloadTexture(sprite.texture);
+                    else uploaded.Add(sprite);
+                    var image = new Image { Data = data, Width = sprite.Width, Height = sprite.Height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
+                    sprite.texture = Raylib.LoadTextureFromImage(image);
+                    sprite.hasTexture = true;
+                }
             }
-            if (sprite.Mipmaps)
-            {
-                Raylib.GenTextureMipmaps(ref sprite.texture);
-                Raylib.SetTextureFilter(sprite.texture, TextureFilter.Trilinear);
-            }
-            else
-            {
-                Raylib.SetTextureFilter(sprite.texture, TextureFilter.Bilinear);
-            }
+            Raylib.SetTextureFilter(sprite.texture, levels > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
             Raylib.SetTextureWrap(sprite.texture, sprite.Wrap == SpriteWrap.Clamp ? TextureWrap.Clamp : TextureWrap.Repeat);
         }
         finally
@@ -82,10 +72,16 @@ internal static class TextureCache
         return sprite.texture;
     }
 
-    /// <summary>Sprites keep the bottom row first, like the world; GPU images start at the top.</summary>
-    static Color32[] FlipRows(Sprite sprite)
+    const int BytesPerPixel = 4;
+
+    /// <summary>
+    /// Sprites keep the bottom row first, like the world; GPU images start at the top. The buffer has room for
+    /// <paramref name="levels"/> mip levels after the image.
+    /// </summary>
+    static Color32[] FlipRows(Sprite sprite, int levels)
     {
-        var rows = ArrayPool<Color32>.Shared.Rent(sprite.Pixels.Length);
+        var size = levels > 1 ? (int)(MipLevels.TotalBytes(sprite.Width, sprite.Height, BytesPerPixel) / BytesPerPixel) : sprite.Pixels.Length;
+        var rows = ArrayPool<Color32>.Shared.Rent(size);
         var w = sprite.Width;
         for (var y = 0; y < sprite.Height; y++)
             Array.Copy(sprite.Pixels, y * w, rows, (sprite.Height - 1 - y) * w, w);

@@ -135,9 +135,9 @@ public sealed class WindowHost : GameHost
 
     /// <summary>
     /// A software renderer (Mesa's llvmpipe) compiles its code for each kind of drawing the first time it is
-    /// asked for: the driver's first mip levels, pictures with and without them, glyph atlases, plain shapes,
-    /// clipped or not, a fifth of a second in all. One of each is drawn here, unseen, as the window opens, so
-    /// the first frame does not wait for it and the game's workers can prepare its first scene meanwhile.
+    /// asked for: pictures with and without mip levels, glyph atlases, plain shapes, clipped or not. One of each
+    /// is drawn here, unseen, as the window opens, so the first frame does not wait for it and the game's
+    /// workers can prepare its first scene meanwhile.
     /// </summary>
     static unsafe void WarmUpPipelines()
     {
@@ -145,8 +145,9 @@ public sealed class WindowHost : GameHost
         var grey = Raylib.ImageCopy(picture);
         Raylib.ImageFormat(ref grey, PixelFormat.UncompressedGrayAlpha);
         Raylib.ImageMipmaps(ref grey);
-        var mipmapped = Raylib.LoadTextureFromImage(picture);
-        Raylib.GenTextureMipmaps(ref mipmapped);
+        var levelled = Raylib.ImageCopy(picture);
+        Raylib.ImageMipmaps(ref levelled);
+        var mipmapped = Raylib.LoadTextureFromImage(levelled);
         Raylib.SetTextureFilter(mipmapped, TextureFilter.Trilinear);
         var plain = Raylib.LoadTextureFromImage(picture);
         Raylib.SetTextureFilter(plain, TextureFilter.Bilinear);
@@ -154,6 +155,7 @@ public sealed class WindowHost : GameHost
         Raylib.SetTextureFilter(glyphs, TextureFilter.Trilinear);
         Raylib.UnloadImage(picture);
         Raylib.UnloadImage(grey);
+        Raylib.UnloadImage(levelled);
         var tint = new Raylib_cs.Color(255, 255, 255, 128);
         for (var clipped = 0; clipped < 2; clipped++)
         {

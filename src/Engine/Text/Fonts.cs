@@ -282,42 +282,13 @@ internal sealed class FontData
     {
         const int Bpp = 2; // grey and alpha
         if (atlas.Format != PixelFormat.UncompressedGrayAlpha || atlas.Mipmaps != 1) return atlas;
-        int w = atlas.Width, h = atlas.Height, levels = 1;
-        long total = (long)w * h * Bpp;
-        for (int lw = w, lh = h; lw > 1 || lh > 1; levels++)
-        {
-            lw = Math.Max(1, lw / 2);
-            lh = Math.Max(1, lh / 2);
-            total += (long)lw * lh * Bpp;
-        }
+        int w = atlas.Width, h = atlas.Height;
+        var total = MipLevels.TotalBytes(w, h, Bpp);
         var data = (byte*)Raylib.MemAlloc((uint)total);
         Buffer.MemoryCopy(atlas.Data, data, total, (long)w * h * Bpp);
-        var src = data;
-        int sw = w, sh = h;
-        while (sw > 1 || sh > 1)
-        {
-            int dw = Math.Max(1, sw / 2), dh = Math.Max(1, sh / 2);
-            var dst = src + (long)sw * sh * Bpp;
-            for (var y = 0; y < dh; y++)
-            {
-                int y0 = Math.Min(2 * y, sh - 1), y1 = Math.Min(2 * y + 1, sh - 1);
-                for (var x = 0; x < dw; x++)
-                {
-                    int x0 = Math.Min(2 * x, sw - 1), x1 = Math.Min(2 * x + 1, sw - 1);
-                    for (var c = 0; c < Bpp; c++)
-                    {
-                        var sum = src[(y0 * sw + x0) * Bpp + c] + src[(y0 * sw + x1) * Bpp + c]
-                            + src[(y1 * sw + x0) * Bpp + c] + src[(y1 * sw + x1) * Bpp + c];
-                        dst[(y * dw + x) * Bpp + c] = (byte)((sum + 2) / 4);
-                    }
-                }
-            }
-            src = dst;
-            sw = dw;
-            sh = dh;
-        }
+        MipLevels.Fill(new Span<byte>(data, (int)total), w, h, Bpp);
         Raylib.UnloadImage(atlas);
-        return new Image { Data = data, Width = w, Height = h, Mipmaps = levels, Format = atlas.Format };
+        return new Image { Data = data, Width = w, Height = h, Mipmaps = MipLevels.Count(w, h), Format = atlas.Format };
     }
 
     /// <summary>Frees a rasterised face that will not be uploaded.</summary>
