@@ -39,6 +39,8 @@ public sealed class Loading : Behaviour
     /// little wall time pass so the answers come within the frames of a short simulated run.
     /// </summary>
     public bool paceToWallClock;
+    /// <summary>Starts what can be made ahead of the scene the boot is about to load, while it still waits on the backend.</summary>
+    public Action<string>? prepareScene;
     /// <summary>The boot screen's status line: the reason of a failed login, or the session's message for the player.</summary>
     public Engine.UI.Text? status;
 
@@ -137,6 +139,7 @@ public sealed class Loading : Behaviour
     IEnumerator LoadLevelRoutine(string levelName)
     {
         WaitScreen?.SetActive(true);
+        prepareScene?.Invoke(levelName);
         var server = ServerManager.Instance;
         if (!Offline && server is not null)
         {

@@ -12,7 +12,7 @@ internal static class BootScene
 {
     public const string Name = "Boot";
 
-    public static void Build(BackendSession? session, string? sceneOverride, bool paceToWallClock)
+    public static void Build(BackendSession? session, string? sceneOverride, bool paceToWallClock, Action<string>? prepareScene = null)
     {
         var cameraGo = SceneKit.Object("Main Camera", new Vector3(0, 0, -10));
         cameraGo.Tag = "MainCamera";
@@ -31,6 +31,7 @@ internal static class BootScene
         loading.session = session;
         loading.sceneOverride = sceneOverride;
         loading.paceToWallClock = paceToWallClock;
+        loading.prepareScene = prepareScene;
         loading.status = status;
     }
 

@@ -16,8 +16,27 @@ internal static class GameHubScene
         new(-3.2f, 4.6f), new(2.9f, 5.2f), new(0.2f, 2.4f), new(-3.4f, 0.6f), new(3.3f, 0.9f), new(-1.6f, -2.1f), new(2.0f, -2.6f),
     ];
 
+    static Task? painting;
+
+    /// <summary>
+    /// Starts painting the hub's own pictures (the shop's icons and backgrounds, the skins, the settings'
+    /// switches: a third of a second and more) on a worker while the boot still waits, so the scene does not.
+    /// Nothing else paints them meanwhile; <see cref="Build"/> waits for what is left.
+    /// </summary>
+    public static void PaintAhead(OfflineTuning offline)
+    {
+        if (painting is not null) return;
+        var ids = (offline.Upgrades.UpgradeINFOs ?? []).Select(u => u.ID ?? "").Concat((offline.Skins.GloopyINFOs ?? []).Select(v => v.ID ?? "")).ToArray();
+        painting = Task.Run(() =>
+        {
+            CustomizationArt.PaintAll(ids);
+            SettingsArt.PaintAll();
+        });
+    }
+
     public static void Build(OfflineTuning offline)
     {
+        Interlocked.Exchange(ref painting, null)?.GetAwaiter().GetResult();
         var cameraGo = SceneKit.Object("Main Camera", new Vector3(0, 0, -10));
         cameraGo.Tag = "MainCamera";
         var camera = cameraGo.AddComponent<Camera>();

@@ -26,7 +26,7 @@ public static class GameScenes
 
     static readonly Entry[] Entries =
     [
-        new(BootScene.Name, false, c => BootScene.Build(c.Session, c.FirstScene, c.PaceToWallClock)),
+        new(BootScene.Name, false, c => BootScene.Build(c.Session, c.FirstScene, c.PaceToWallClock, name => PrepareAhead(name, c))),
         new(GameHub, true, c => GameHubScene.Build(c.Content.Tuning)),
         new(MainLevel, true, c => MainLevelScene.Build(c.Content)),
         new(AdToolScenes.MediationTesterName, true, _ => AdToolScenes.BuildMediationTester()),
@@ -44,6 +44,16 @@ public static class GameScenes
     public static void RegisterAll(SceneManager scenes, SceneContext context)
     {
         foreach (var entry in Entries) scenes.Register(entry.Name, _ => entry.Build(context));
+    }
+
+    /// <summary>
+    /// Starts what can be made ahead of the scene <paramref name="name"/> while the boot waits before loading it:
+    /// the hub's pictures, on a worker. A process that never draws paints nothing ahead.
+    /// </summary>
+    static void PrepareAhead(string name, SceneContext context)
+    {
+        if (Sprite.DeferPainting) return;
+        if (name == GameHub) GameHubScene.PaintAhead(context.Content.Tuning);
     }
 
     /// <summary>The gallery's scene of one section: the section alone, outlined.</summary>

@@ -15,20 +15,26 @@ internal static class CustomizationArt
     /// <summary>The icon of the upgrade or skin <paramref name="id"/>; an id the game has no picture for gets a plain blob.</summary>
     public static Sprite Icon(string id)
     {
-        if (icons.TryGetValue(id, out var icon)) return icon;
-        icon = id switch
+        // The hub's pictures may be painted ahead on a worker (GameHubScene.PaintAhead).
+        lock (icons)
         {
-            "default" => SkinIcon(id, SkinArt.InkBody),
-            "unicorn" => SkinIcon(id, SkinArt.UnicornBody),
-            "flaming" => SkinIcon(id, SkinArt.FlamingBody),
-            "energy_60" => TankIcon(id, 1),
-            "energy_75" => TankIcon(id, 2),
-            "energy_100" => TankIcon(id, 3),
-            _ => SkinIcon(id, SkinArt.InkBody),
-        };
-        icons[id] = icon;
-        return icon;
+            if (icons.TryGetValue(id, out var icon)) return icon;
+            icon = MakeIcon(id);
+            icons[id] = icon;
+            return icon;
+        }
     }
+
+    static Sprite MakeIcon(string id) => id switch
+    {
+        "default" => SkinIcon(id, SkinArt.InkBody),
+        "unicorn" => SkinIcon(id, SkinArt.UnicornBody),
+        "flaming" => SkinIcon(id, SkinArt.FlamingBody),
+        "energy_60" => TankIcon(id, 1),
+        "energy_75" => TankIcon(id, 2),
+        "energy_100" => TankIcon(id, 3),
+        _ => SkinIcon(id, SkinArt.InkBody),
+    };
 
     /// <summary>A skin's body with the Gloop's eyes, centred on a square.</summary>
     static Sprite SkinIcon(string id, Sprite body)
@@ -79,6 +85,13 @@ internal static class CustomizationArt
             Layer(s, Drop(new Vector2(centre.X - half.X - 4f, centre.Y + 6f), 7f, new Vector2(centre.X - half.X - 4f, centre.Y + 24f)), Palette.Energy, 2f);
         }
         return s;
+    }
+
+    /// <summary>Paints every picture of the screens (ahead of the hub's build, on a worker).</summary>
+    public static void PaintAll(IEnumerable<string> ids)
+    {
+        foreach (var id in ids.Append("default")) _ = Icon(id);
+        _ = (LockedBackground, UnlockedBackground, ActiveBackground, Backing, BackingActive, Check, FeatureBand, Arrow);
     }
 
     public static Sprite LockedBackground => locked ??= Background("LockedBg", UiPalette.Card, UiPalette.CardLine);

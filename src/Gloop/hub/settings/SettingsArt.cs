@@ -8,6 +8,9 @@ internal static class SettingsArt
     const int Side = 192;
     static Sprite? musicOn, musicOff, soundOn, soundOff;
 
+    /// <summary>Paints the four switches (ahead of the hub's build, on a worker).</summary>
+    public static void PaintAll() => _ = (MusicOn, MusicOff, SoundOn, SoundOff);
+
     public static Sprite MusicOn => musicOn ??= Switch("MusicOn", Note, on: true);
     public static Sprite MusicOff => musicOff ??= Switch("MusicOff", Note, on: false);
     public static Sprite SoundOn => soundOn ??= Switch("SoundOn", Speaker, on: true);
