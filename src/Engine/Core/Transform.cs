@@ -26,6 +26,12 @@ public sealed class Transform : Component
     Vector3 worldScale;
     float worldCos, worldSin;
 
+    /// <summary>
+    /// Counts the changes of the world values that came after a read of them: a reader that notes it when it reads
+    /// knows, while it is the same, that nothing has moved, turned or scaled this transform since.
+    /// </summary>
+    internal int Changes { get; private set; }
+
     public Vector3 LocalPosition
     {
         get => localPosition;
@@ -159,6 +165,7 @@ public sealed class Transform : Component
     {
         if (!worldKnown) return;
         worldKnown = turnKnown = false;
+        Changes++;
         for (var i = 0; i < children.Count; i++) children[i].ForgetWorld();
     }
 

@@ -19,6 +19,10 @@ public sealed class CircleCollider2D : Collider2D
         }
     }
 
+    // A circle about the body's origin stays where it is however the body turns: contacts, overlaps, ray casts
+    // and its bounding box only ever use its centre.
+    internal override bool TurnDoesNotMatter => Offset == System.Numerics.Vector2.Zero;
+
     internal override void CreateShapes(in ShapeFrame frame, List<Shape> shapes)
     {
         var r = radius * frame.RadiusScale;

@@ -39,6 +39,8 @@ public abstract class Collider2D : Component
     internal float appliedBounciness;
     internal Vector2 pushedPosition;
     internal float pushedRotation;
+    // The transform's change count when the collider was last checked against it.
+    internal int syncedChanges = -1;
 
     /// <summary>A trigger reports overlaps (enter and exit) and never pushes anything.</summary>
     public bool IsTrigger
@@ -95,6 +97,12 @@ public abstract class Collider2D : Component
     internal float EffectiveFriction => sharedMaterial?.Friction ?? PhysicsMaterial2D.DefaultFriction;
     internal float EffectiveBounciness => sharedMaterial?.Bounciness ?? PhysicsMaterial2D.DefaultBounciness;
 
+    /// <summary>
+    /// True when turning the collider's own body about its origin changes nothing the library computes with it
+    /// (a circle centred there): then a turn alone is not passed on to the body.
+    /// </summary>
+    internal virtual bool TurnDoesNotMatter => false;
+
     /// <summary>Adds the collider's convex pieces, in the body's coordinates, to <paramref name="shapes"/>.</summary>
     internal abstract void CreateShapes(in ShapeFrame frame, List<Shape> shapes);
 
@@ -112,6 +120,7 @@ public abstract class Collider2D : Component
         id = 0;
         worldIndex = -1;
         shapeDirty = needsHost = false;
+        syncedChanges = -1;
     }
 
     internal override void OnBecameActive() => TryRegister();

@@ -84,19 +84,27 @@ public sealed class PhysicsWorld2D : IDisposable
         for (var i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
+            var t = c.Transform;
+            // Most colliders stand still: a transform that has not changed since the last check needs no more.
+            if (t.Changes == c.syncedChanges && !c.shapeDirty && !c.needsHost)
+            {
+                c.SyncMaterial();
+                continue;
+            }
             if (c.NeedsRebuild()) c.Rebuild();
             else c.SyncMaterial();
             var own = c.ownBody;
-            if (own is null) continue;
-            var t = c.Transform;
             var position = t.Position2D;
             var rotation = t.Rotation;
+            c.syncedChanges = t.Changes;
+            if (own is null) continue;
             if (position == c.pushedPosition && rotation == c.pushedRotation) continue;
+            if (!c.IsTrigger) moved = own;
+            if (position == c.pushedPosition && c.TurnDoesNotMatter) continue;
             c.pushedPosition = position;
             c.pushedRotation = rotation;
             var p = position.ToAether();
             own.SetTransformIgnoreContacts(ref p, rotation * AetherConvert.DegToRad);
-            if (!c.IsTrigger) moved = own;
         }
         // Placing a body leaves new pairs for the end of the library's step; finding them once now lets
         // a moved wall stop a dynamic body in this very step.

@@ -403,6 +403,61 @@ public class TriggerTests : IDisposable
     }
 
     /// <summary>Events of one step arrive for both sides in an order the test does not fix; sort within each event.</summary>
+    public static TheoryData<string, bool> PlacementChanges => new()
+    {
+        // a change to the parent (or the trigger itself) between steps, and whether it brings the trigger onto the ball
+        { "nothing", false },
+        { "the parent moves onto the ball", true },
+        { "the parent moves away and back again", false },
+        { "the parent moves away, then onto the ball", true },
+        { "the parent turns a circle on an offset onto the ball", true },
+        { "the parent turns a centred circle in place, then moves it onto the ball", true },
+        { "the parent turns a long box onto the ball", true },
+        { "the parent grows the circle onto the ball", true },
+        { "the trigger moves itself onto the ball", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(PlacementChanges))]
+    public void A_static_trigger_follows_every_change_of_its_placement_made_between_steps(string change, bool entered)
+    {
+        var parent = new GameObject("parent");
+        var gate = Bodies.Circle("gate", Vector2.Zero, 0.5f, trigger: true);
+        gate.Transform.SetParent(parent.Transform, worldPositionStays: false);
+        var circle = gate.GetComponent<CircleCollider2D>()!;
+        if (change.Contains("offset")) circle.Offset = new Vector2(-3f, 0f);
+        if (change.Contains("long box"))
+        {
+            EngineObject.DestroyImmediate(circle);
+            var box = gate.AddComponent<BoxCollider2D>();
+            box.Size = new Vector2(0.2f, 6f);
+            box.IsTrigger = true;
+        }
+        var ball = Bodies.Ball("ball", new Vector2(3f, 0f), 0.25f);
+        Bodies.Probe(ball.GameObject, journal);
+        host.StepFrames(3);
+        Assert.Empty(journal);
+
+        var t = parent.Transform;
+        switch (change)
+        {
+            case "the parent moves onto the ball": t.Position = new Vector3(3f, 0f, 0f); break;
+            case "the parent moves away and back again": t.Position = new Vector3(-5f, 0f, 0f); t.Position = Vector3.Zero; break;
+            case "the parent moves away, then onto the ball": t.Position = new Vector3(-5f, 0f, 0f); t.Position = new Vector3(2.8f, 0f, 0f); break;
+            case "the parent turns a circle on an offset onto the ball": t.Rotation = 180f; break;
+            case "the parent turns a centred circle in place, then moves it onto the ball":
+                for (var i = 0; i < 5; i++) { t.Rotate(40f); host.Step(); }
+                Assert.Empty(journal);
+                t.Position = new Vector3(2.6f, 0f, 0f);
+                break;
+            case "the parent turns a long box onto the ball": t.Rotation = 90f; break;
+            case "the parent grows the circle onto the ball": t.LocalScale = new Vector3(6f, 6f, 1f); break;
+            case "the trigger moves itself onto the ball": gate.Transform.LocalPosition = new Vector3(3.2f, 0.1f, 0f); break;
+        }
+        host.StepFrames(2);
+        Assert.Equal(entered ? new[] { "ball.enter:gate" } : [], journal);
+    }
+
     static List<string> SortedPerEvent(List<string> entries)
     {
         var result = new List<string>();
