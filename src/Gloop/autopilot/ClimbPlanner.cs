@@ -120,28 +120,54 @@ public sealed class ClimbPlanner
 
     void Gather(Vector2 from)
     {
-        var runtime = GameRuntime.Require();
+        var scenes = GameRuntime.Require().Scenes;
         points.Clear();
-        runtime.CollectActive(points);
         spikes.Clear();
-        runtime.CollectWithTag("DeathObstacle", spikes);
+        colliders.Clear();
+        fields.Clear();
+        energy.Clear();
+        dollars.Clear();
+        // One pass over the scene fills every list, each in scene order; the planner runs every frame it waits.
+        Gather(scenes.Active);
+        Gather(scenes.Persistent);
         nearSpikes.Clear();
         foreach (var s in spikes)
             if (Vector2.DistanceSquared(s.Transform.Position2D, from) < (Reach + 6f) * (Reach + 6f)) nearSpikes.Add(s);
-        colliders.Clear();
-        runtime.CollectActive(colliders);
         solids.Clear();
         foreach (var c in colliders)
         {
             if (c.IsTrigger || !c.Enabled || c.CompareTag("Player")) continue;
             if (MathF.Abs(c.Transform.Position.Y - from.Y) - Extent(c) < Reach + 4f) solids.Add(c);
         }
-        fields.Clear();
-        runtime.CollectActive(fields);
-        energy.Clear();
-        runtime.CollectWithTag("JumpPowerUp", energy);
-        dollars.Clear();
-        runtime.CollectWithTag("ZeravoDollar", dollars);
+    }
+
+    void Gather(Scene scene)
+    {
+        var roots = scene.RootObjects;
+        for (var i = 0; i < roots.Count; i++) Gather(roots[i]);
+    }
+
+    /// <summary>What the scene's active objects hold: as the engine's searches by type and by tag find them.</summary>
+    void Gather(GameObject go)
+    {
+        if (!go.ActiveSelf || go.IsDestroyed) return;
+        if (go.CompareTag("DeathObstacle")) spikes.Add(go);
+        else if (go.CompareTag("JumpPowerUp")) energy.Add(go);
+        else if (go.CompareTag("ZeravoDollar")) dollars.Add(go);
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c.IsDestroyed || c is Behaviour { Enabled: false }) continue;
+            switch (c)
+            {
+                case JumpPointController point: points.Add(point); break;
+                case Collider2D collider: colliders.Add(collider); break;
+                case InpulsionFieldCenterController field: fields.Add(field); break;
+            }
+        }
+        var t = go.Transform;
+        for (var i = 0; i < t.ChildCount; i++) Gather(t.GetChild(i).GameObject);
     }
 
     InpulsionFieldCenterController? FieldAt(Vector2 p)
