@@ -48,6 +48,10 @@ public sealed class GameRuntime : IDisposable
     public const int MaxPhysicsStepsPerFrame = 8;
 
     static readonly AsyncLocal<GameRuntime?> current = new();
+    // The runtime of the scope this thread is in (a frame, a scene load), which is the flow's current one there.
+    // Every behaviour's use of Time and the services asks for it, several thousand times a frame; reading the
+    // flow's value each time was a twentieth of a headless frame.
+    [ThreadStatic] static GameRuntime? entered;
 
     readonly List<Behaviour> behaviours = new();
     // Per frame hook, the behaviours whose type overrides it, in the order of behaviours.
@@ -76,6 +80,7 @@ public sealed class GameRuntime : IDisposable
         Scenes = new SceneManager(this);
         Physics = new PhysicsWorld2D(this);
         current.Value = this;
+        if (entered is not null) entered = this; // made inside a scope: current there until the scope ends
     }
 
     /// <summary>
@@ -86,7 +91,7 @@ public sealed class GameRuntime : IDisposable
     {
         get
         {
-            var runtime = current.Value;
+            var runtime = entered ?? current.Value;
             return runtime is null || runtime.disposed ? null : runtime;
         }
     }
@@ -324,16 +329,19 @@ public sealed class GameRuntime : IDisposable
     internal Scope Enter()
     {
         var previous = current.Value;
-        if (previous == this) return default;
+        var outer = entered;
+        entered = this;
+        if (previous == this) return new Scope(null, false, outer);
         current.Value = this;
-        return new Scope(previous, true);
+        return new Scope(previous, true, outer);
     }
 
-    internal readonly struct Scope(GameRuntime? previous, bool entered) : IDisposable
+    internal readonly struct Scope(GameRuntime? previous, bool switched, GameRuntime? outer) : IDisposable
     {
         public void Dispose()
         {
-            if (entered) current.Value = previous;
+            entered = outer;
+            if (switched) current.Value = previous;
         }
     }
 

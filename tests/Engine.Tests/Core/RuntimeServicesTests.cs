@@ -56,6 +56,53 @@ public class RuntimeServicesTests
         Assert.Equal(AloneFor(8, 40), drawerB.Draws);
     }
 
+    /// <summary>Notes the runtime in effect at each point of its update, where it may run another game's frame or make a game.</summary>
+    sealed class Witness : Behaviour
+    {
+        public HeadlessHost? Other;
+        public bool MakeOne;
+        public readonly List<GameRuntime?> Seen = new();
+        public HeadlessHost? Made;
+
+        protected override void Update()
+        {
+            Seen.Add(GameRuntime.Current);
+            Other?.Step();
+            Seen.Add(GameRuntime.Current);
+            if (MakeOne) Made = new HeadlessHost(services: new EngineServices());
+            Seen.Add(GameRuntime.Current);
+        }
+    }
+
+    [Fact]
+    public void Inside_a_frame_its_game_is_in_effect_around_another_games_frame_until_a_hook_makes_a_new_game()
+    {
+        var outer = new HeadlessHost(services: new EngineServices());
+        var inner = new HeadlessHost(services: new EngineServices());
+        using (outer)
+        using (inner)
+        {
+            var innerWitness = new GameObject("inner").AddComponent<Witness>();
+            var outerWitness = CreateIn(outer.Runtime);
+            outerWitness.Other = inner;
+            outerWitness.MakeOne = true;
+            outer.Step();
+            inner.Step();
+
+            Assert.Equal(new GameRuntime?[] { outer.Runtime, outer.Runtime, outerWitness.Made!.Runtime }, outerWitness.Seen);
+            Assert.All(innerWitness.Seen, r => Assert.Same(inner.Runtime, r));
+            Assert.Equal(6, innerWitness.Seen.Count);
+            // A frame hands back the game that was in effect before it, whatever its hooks made.
+            Assert.Same(inner.Runtime, GameRuntime.Current);
+            outerWitness.Made.Dispose();
+        }
+    }
+
+    static Witness CreateIn(GameRuntime runtime)
+    {
+        using (runtime.Enter()) return new GameObject("outer").AddComponent<Witness>();
+    }
+
     [Fact]
     public void Runtimes_on_parallel_threads_do_not_disturb_each_other()
     {
