@@ -160,13 +160,14 @@ public sealed class ParticleSystem : Renderer
     /// <summary>World position of a live particle (index below <see cref="ParticleCount"/>).</summary>
     public Vector2 GetParticlePosition(int index)
     {
+        if (Presentation.NothingDrawn) throw new InvalidOperationException("Particles have no place in a process that draws nothing.");
         if ((uint)index >= (uint)count) throw new ArgumentOutOfRangeException(nameof(index), index, $"There are {count} live particles.");
         var p = particles![index].Position;
         return SimulationSpace == SimulationSpace.Local ? CurrentEmitterPosition() + Rotate(p, Transform.Rotation) : p;
     }
 
     /// <summary>Emits <paramref name="amount"/> particles now, playing or not.</summary>
-    public void Emit(int amount) => EmitAt(amount, CurrentEmitterPosition(), spread: false);
+    public void Emit(int amount) => EmitAt(amount, Presentation.NothingDrawn ? default : CurrentEmitterPosition(), spread: false);
 
     void PlaySelf()
     {
@@ -175,7 +176,7 @@ public sealed class ParticleSystem : Renderer
         playing = true;
         cycleTime = 0f;
         emitDebt = 0f;
-        EmitAt(Bursts, CurrentEmitterPosition(), spread: false);
+        EmitAt(Bursts, Presentation.NothingDrawn ? default : CurrentEmitterPosition(), spread: false);
     }
 
     void StopSelf()
@@ -212,11 +213,33 @@ public sealed class ParticleSystem : Renderer
             autoPlayPending = false;
             if (PlayOnAwake && !playing) Play(false);
         }
+        if (Presentation.NothingDrawn)
+        {
+            // Only the count can be seen: lives run out and new particles draw their values as ever.
+            Age(deltaTime);
+            if (playing) RunEmission(deltaTime, default);
+            return;
+        }
         Advance(deltaTime);
         var here = CurrentEmitterPosition();
         if (playing) RunEmission(deltaTime, here);
         lastEmitterPosition = here;
         hasLastEmitterPosition = true;
+    }
+
+    void Age(float dt)
+    {
+        if (count == 0 || particles is null) return;
+        for (var i = 0; i < count; i++)
+        {
+            ref var p = ref particles[i];
+            p.Age += dt;
+            if (p.Age >= p.Lifetime)
+            {
+                particles[i] = particles[--count];
+                i--;
+            }
+        }
     }
 
     void Advance(float dt)
@@ -269,6 +292,7 @@ public sealed class ParticleSystem : Renderer
     {
         if (amount <= 0) return;
         EnsureCapacity();
+        if (Presentation.NothingDrawn) { EmitUnplaced(amount); return; }
         var from = spread && hasLastEmitterPosition ? lastEmitterPosition : here;
         var rotation = Transform.Rotation;
         for (var k = 0; k < amount && count < maxParticles; k++)
@@ -296,6 +320,26 @@ public sealed class ParticleSystem : Renderer
                 p.Velocity = velocity;
             }
             particles![count++] = p;
+        }
+    }
+
+    /// <summary>The particles of <see cref="EmitAt"/> with their lives, and the same draws from the emitter's stream, but no place.</summary>
+    void EmitUnplaced(int amount)
+    {
+        for (var k = 0; k < amount && count < maxParticles; k++)
+        {
+            if (ShapeRadius > 0f)
+            {
+                random.NextSingle();
+                random.NextSingle();
+            }
+            random.NextSingle();
+            StartSpeed.Sample(random);
+            var lifetime = MathF.Max(1e-3f, StartLifetime.Sample(random));
+            StartSize.Sample(random);
+            StartRotation.Sample(random);
+            AngularVelocity.Sample(random);
+            particles![count++] = new Particle { Lifetime = lifetime };
         }
     }
 

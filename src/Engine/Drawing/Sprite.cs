@@ -39,17 +39,12 @@ public sealed partial class Sprite
     }
 
     /// <summary>
-    /// A process that never draws (the headless game) sets this: sprites made by <see cref="Painted"/> are then
-    /// painted on the first use of their pixels, which never comes, instead of when they are made.
-    /// </summary>
-    public static bool DeferPainting { get; set; }
-
-    /// <summary>
-    /// A new sprite that <paramref name="paint"/> draws on: at once, or with <see cref="DeferPainting"/> on the first
-    /// use of its pixels. The painter must only draw on the sprite it is given, from values fixed when it was made.
+    /// A new sprite that <paramref name="paint"/> draws on: at once, or where nothing is drawn
+    /// (<see cref="Presentation.NothingDrawn"/>) on the first use of its pixels, which then never comes. The painter
+    /// must only draw on the sprite it is given, from values fixed when it was made.
     /// </summary>
     public static Sprite Painted(int width, int height, Action<Sprite> paint, float pixelsPerUnit = 100f)
-        => Painted(width, height, paint, pixelsPerUnit, DeferPainting);
+        => Painted(width, height, paint, pixelsPerUnit, Presentation.NothingDrawn);
 
     internal static Sprite Painted(int width, int height, Action<Sprite> paint, float pixelsPerUnit, bool defer)
     {

@@ -36,8 +36,8 @@ public static class GameLauncher
         Prefs.Open(Path.Combine(options.DataDir, "prefs.json"));
         Device.Initialize(options.DataDir);
         if (options.Seed is { } seed) Rng.Seed(seed);
-        // Nothing is drawn headless: the art is painted only if something ever reads its pixels.
-        Sprite.DeferPainting = options.Headless;
+        // Nothing is drawn headless: the art is painted only if something reads its pixels, particles are not moved.
+        Presentation.NothingDrawn = options.Headless;
         GloopMusic.WarmUp(heard: !options.Headless || options.RecordAudio is not null);
         var loading = ContentLoading.Start(GameScenes.ContentDirectory);
         if (options.RenderSections is { } gallery) return SectionGallery.Render(loading.Take(), gallery);

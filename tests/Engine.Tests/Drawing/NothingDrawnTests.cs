@@ -1,0 +1,79 @@
+using System.Numerics;
+using Engine.Hosting;
+
+namespace Engine.Tests.Drawing;
+
+/// <summary>Switching off what only pictures show is process-wide: these tests run alone, after the others.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class NothingDrawnCollection
+{
+    public const string Name = "Nothing drawn";
+}
+
+[Collection(NothingDrawnCollection.Name)]
+public class NothingDrawnTests : IDisposable
+{
+    readonly HeadlessHost host = new(540, 960, 1f / 60f);
+
+    public void Dispose()
+    {
+        Presentation.NothingDrawn = false;
+        host.Dispose();
+    }
+
+    static ParticleSystem Emitter(string name)
+    {
+        var ps = new GameObject(name).AddComponent<ParticleSystem>();
+        ps.RandomSeed = 1234;
+        ps.MaxParticles = 14;
+        ps.Duration = 0.7f;
+        ps.Bursts = 6;
+        ps.EmissionRate = 25f;
+        ps.StartLifetime = new FloatRange(0.2f, 1.1f);
+        ps.StartSpeed = new FloatRange(1f, 3f);
+        ps.StartSize = new FloatRange(0.1f, 0.3f);
+        ps.AngularVelocity = new FloatRange(-90f, 90f);
+        ps.ShapeRadius = 0.4f;
+        ps.SimulationSpace = SimulationSpace.World;
+        return ps;
+    }
+
+    [Fact]
+    public void Where_nothing_is_drawn_an_emitter_keeps_the_count_lives_and_draws_of_one_that_moves_its_particles()
+    {
+        var moved = Emitter("moved");
+        var counted = Emitter("counted");
+        var counts = new List<(int Moved, int Counted)>();
+        for (var frame = 0; frame < 240; frame++)
+        {
+            // Both emitters travel and are stopped, started and made to burst at the same moments.
+            var at = new Vector3(MathF.Sin(frame * 0.05f) * 3f, frame * 0.02f, 0f);
+            moved.Transform.Position = counted.Transform.Position = at;
+            if (frame == 100) { moved.Stop(); counted.Stop(); }
+            if (frame == 180) { moved.Play(); counted.Play(); }
+            if (frame == 200) { moved.Emit(9); counted.Emit(9); }
+            Presentation.NothingDrawn = false;
+            moved.Simulate(1f / 60f);
+            Presentation.NothingDrawn = true;
+            counted.Simulate(1f / 60f);
+            counts.Add((moved.ParticleCount, counted.ParticleCount));
+        }
+        Assert.All(counts, c => Assert.Equal(c.Moved, c.Counted));
+        Assert.Contains(counts, c => c.Moved == 14);
+        Assert.Contains(counts, c => c.Moved == 0);
+        Assert.Throws<InvalidOperationException>(() => counted.GetParticlePosition(0));
+        Presentation.NothingDrawn = false;
+        Assert.True(float.IsFinite(moved.GetParticlePosition(0).X));
+    }
+
+    [Fact]
+    public void Where_nothing_is_drawn_a_sprite_is_painted_only_when_its_pixels_are_read()
+    {
+        Presentation.NothingDrawn = true;
+        var circle = Sprite.Circle(32);
+        Assert.False(circle.IsPainted);
+        Presentation.NothingDrawn = false;
+        Assert.Equal(Sprite.Circle(32).Pixels, circle.Pixels);
+        Assert.True(circle.IsPainted);
+    }
+}
