@@ -17,20 +17,26 @@ public sealed class Transform : Component
 
     // Colliders, particle emitters and game code read world values many times a frame, and nearly all of them
     // stand still: deriving them through the parents (with a sine and cosine per level) at every read was a
-    // large part of a headless frame. A known world value implies the parent's is known too, so forgetting
-    // stops at the first transform that already forgot.
-    bool worldKnown;
-    bool turnKnown;
+    // large part of a headless frame. A known world value implies the parent's values it is made from are known
+    // too, so forgetting stops at the first transform that already forgot. Turning a transform about itself
+    // leaves its own position and scale as they were: only its rotation is forgotten (and everything below it).
+    bool placementKnown; // position and scale
+    bool rotationKnown;
+    bool turnKnown; // the rotation's cosine and sine
     Vector3 worldPosition;
     float worldRotation;
     Vector3 worldScale;
     float worldCos, worldSin;
 
     /// <summary>
-    /// Counts the changes of the world values that came after a read of them: a reader that notes it when it reads
-    /// knows, while it is the same, that nothing has moved, turned or scaled this transform since.
+    /// Counts the changes of the world values that came after a read of them, other than a turn of this transform
+    /// alone (<see cref="Turns"/>): a reader that notes both when it reads knows, while they are the same, that
+    /// nothing has moved, turned or scaled this transform since.
     /// </summary>
     internal int Changes { get; private set; }
+
+    /// <summary>Counts the turns of this transform alone (its own rotation set) that came after a read of its rotation.</summary>
+    internal int Turns { get; private set; }
 
     public Vector3 LocalPosition
     {
@@ -41,7 +47,7 @@ public sealed class Transform : Component
     public float LocalRotation
     {
         get => localRotation;
-        set { localRotation = value; ForgetWorld(); }
+        set { localRotation = value; ForgetTurn(); }
     }
 
     public Vector3 LocalScale
@@ -69,7 +75,7 @@ public sealed class Transform : Component
     {
         get
         {
-            if (!worldKnown) DeriveWorld();
+            if (!placementKnown) DerivePlacement();
             return worldPosition;
         }
         set => LocalPosition = parent is null ? value : parent.InverseTransformPoint(value);
@@ -80,7 +86,7 @@ public sealed class Transform : Component
     {
         get
         {
-            if (!worldKnown) DeriveWorld();
+            if (!rotationKnown) DeriveRotation();
             return worldRotation;
         }
         set => LocalRotation = parent is null ? value : value - parent.Rotation;
@@ -91,7 +97,7 @@ public sealed class Transform : Component
     {
         get
         {
-            if (!worldKnown) DeriveWorld();
+            if (!placementKnown) DerivePlacement();
             return worldScale;
         }
     }
@@ -100,7 +106,7 @@ public sealed class Transform : Component
     {
         get
         {
-            if (!worldKnown) DeriveWorld();
+            if (!placementKnown) DerivePlacement();
             return new Vector2(worldPosition.X, worldPosition.Y);
         }
     }
@@ -127,6 +133,7 @@ public sealed class Transform : Component
     public Vector3 TransformPoint(Vector3 local)
     {
         if (!turnKnown) DeriveTurn();
+        if (!placementKnown) DerivePlacement();
         var scale = worldScale;
         float cos = worldCos, sin = worldSin;
         float x = local.X * scale.X, y = local.Y * scale.Y;
@@ -134,26 +141,30 @@ public sealed class Transform : Component
         return worldPosition + offset;
     }
 
-    void DeriveWorld()
+    void DerivePlacement()
     {
         if (parent is null)
         {
             worldPosition = localPosition;
-            worldRotation = localRotation;
             worldScale = localScale;
         }
         else
         {
             worldPosition = parent.TransformPoint(localPosition);
-            worldRotation = parent.Rotation + localRotation;
             worldScale = parent.LossyScale * localScale;
         }
-        worldKnown = true;
+        placementKnown = true;
+    }
+
+    void DeriveRotation()
+    {
+        worldRotation = parent is null ? localRotation : parent.Rotation + localRotation;
+        rotationKnown = true;
     }
 
     void DeriveTurn()
     {
-        if (!worldKnown) DeriveWorld();
+        if (!rotationKnown) DeriveRotation();
         var r = worldRotation * MathF.PI / 180f;
         worldCos = MathF.Cos(r);
         worldSin = MathF.Sin(r);
@@ -163,9 +174,23 @@ public sealed class Transform : Component
     /// <summary>Drops the world values of this transform and of every child below it.</summary>
     void ForgetWorld()
     {
-        if (!worldKnown) return;
-        worldKnown = turnKnown = false;
+        if (!placementKnown && !rotationKnown) return;
+        placementKnown = rotationKnown = turnKnown = false;
         Changes++;
+        ForgetChildren();
+    }
+
+    /// <summary>Drops this transform's rotation, which its own turn changed, and every world value below it.</summary>
+    void ForgetTurn()
+    {
+        if (!rotationKnown) return;
+        rotationKnown = turnKnown = false;
+        Turns++;
+        ForgetChildren();
+    }
+
+    void ForgetChildren()
+    {
         for (var i = 0; i < children.Count; i++) children[i].ForgetWorld();
     }
 

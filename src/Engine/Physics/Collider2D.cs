@@ -41,6 +41,7 @@ public abstract class Collider2D : Component
     internal float pushedRotation;
     // The transform's change count when the collider was last checked against it.
     internal int syncedChanges = -1;
+    internal int syncedTurns = -1;
 
     /// <summary>A trigger reports overlaps (enter and exit) and never pushes anything.</summary>
     public bool IsTrigger
@@ -120,7 +121,7 @@ public abstract class Collider2D : Component
         id = 0;
         worldIndex = -1;
         shapeDirty = needsHost = false;
-        syncedChanges = -1;
+        syncedChanges = syncedTurns = -1;
     }
 
     internal override void OnBecameActive() => TryRegister();

@@ -85,8 +85,12 @@ public sealed class PhysicsWorld2D : IDisposable
         {
             var c = colliders[i];
             var t = c.Transform;
-            // Most colliders stand still: a transform that has not changed since the last check needs no more.
-            if (t.Changes == c.syncedChanges && !c.shapeDirty && !c.needsHost)
+            // Most colliders stand still: a transform that has not changed since the last check needs no more, nor
+            // one that only turned about itself where that changes nothing: on a rigidbody (which keeps the
+            // placement it was built with) or a trigger circle about its own body's origin. A solid one's turn
+            // still goes the whole way: a placed solid body makes the library look for new pairs at once.
+            if (t.Changes == c.syncedChanges && !c.shapeDirty && !c.needsHost
+                && (t.Turns == c.syncedTurns || c.ownBody is null || (c.IsTrigger && c.TurnDoesNotMatter)))
             {
                 c.SyncMaterial();
                 continue;
@@ -97,6 +101,7 @@ public sealed class PhysicsWorld2D : IDisposable
             var position = t.Position2D;
             var rotation = t.Rotation;
             c.syncedChanges = t.Changes;
+            c.syncedTurns = t.Turns;
             if (own is null) continue;
             if (position == c.pushedPosition && rotation == c.pushedRotation) continue;
             if (!c.IsTrigger) moved = own;

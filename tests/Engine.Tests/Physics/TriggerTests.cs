@@ -415,6 +415,8 @@ public class TriggerTests : IDisposable
         { "the parent turns a long box onto the ball", true },
         { "the parent grows the circle onto the ball", true },
         { "the trigger moves itself onto the ball", true },
+        { "the trigger turns a long box about itself onto the ball", true },
+        { "the trigger turns a centred circle about itself, then moves itself onto the ball", true },
     };
 
     [Theory]
@@ -453,6 +455,12 @@ public class TriggerTests : IDisposable
             case "the parent turns a long box onto the ball": t.Rotation = 90f; break;
             case "the parent grows the circle onto the ball": t.LocalScale = new Vector3(6f, 6f, 1f); break;
             case "the trigger moves itself onto the ball": gate.Transform.LocalPosition = new Vector3(3.2f, 0.1f, 0f); break;
+            case "the trigger turns a long box about itself onto the ball": gate.Transform.LocalRotation = 90f; break;
+            case "the trigger turns a centred circle about itself, then moves itself onto the ball":
+                for (var i = 0; i < 5; i++) { gate.Transform.Rotate(40f); host.Step(); }
+                Assert.Empty(journal);
+                gate.Transform.LocalPosition = new Vector3(2.6f, 0f, 0f);
+                break;
         }
         host.StepFrames(2);
         Assert.Equal(entered ? new[] { "ball.enter:gate" } : [], journal);
