@@ -52,7 +52,7 @@ public static class GameScenes
     /// </summary>
     static void PrepareAhead(string name, SceneContext context)
     {
-        if (Sprite.DeferPainting) return;
+        if (Presentation.NothingDrawn) return;
         if (name == GameHub) GameHubScene.PaintAhead(context.Content.Tuning);
     }
 
