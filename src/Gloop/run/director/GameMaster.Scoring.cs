@@ -102,9 +102,12 @@ public sealed partial class GameMaster
         return text;
     }
 
+    /// <summary>With the run's start: the milestones' texts, and one banner waiting off screen for the first of them.</summary>
     void PrepareMilestones()
     {
         for (var i = 0; i < Milestones.Count; i++) MetersText(Milestones[i]);
+        if (MeterReachedTemplate is { } template && Milestones.Count > 0 && idleBanners.Count == 0 && shownBanners.Count == 0)
+            idleBanners.Add(Instantiate(template, template.Transform.Parent));
         EnsureBannerTimers();
     }
 
