@@ -346,10 +346,51 @@ public sealed class ParticleSystem : Renderer
     void EnsureCapacity()
     {
         if (particles is not null && particles.Length == maxParticles) return;
-        var next = new Particle[maxParticles];
+        var next = Buffers.Take(maxParticles);
         count = Math.Min(count, maxParticles);
-        if (particles is not null) Array.Copy(particles, next, count);
+        if (particles is not null)
+        {
+            Array.Copy(particles, next, count);
+            Buffers.Give(particles);
+        }
         particles = next;
+    }
+
+    internal override void OnDestroyedInternal()
+    {
+        base.OnDestroyedInternal();
+        if (particles is null) return;
+        Buffers.Give(particles);
+        particles = null;
+        count = 0;
+    }
+
+    /// <summary>
+    /// Particle buffers of destroyed emitters, by length, for the emitters made next: a scene loaded again
+    /// (a new run after a death) takes its emitters' buffers from the ones the old scene left.
+    /// </summary>
+    static class Buffers
+    {
+        const int MostKeptPerLength = 512;
+        static readonly Dictionary<int, Stack<Particle[]>> free = new();
+
+        public static Particle[] Take(int length)
+        {
+            lock (free)
+            {
+                if (free.TryGetValue(length, out var kept) && kept.Count > 0) return kept.Pop();
+            }
+            return new Particle[length];
+        }
+
+        public static void Give(Particle[] buffer)
+        {
+            lock (free)
+            {
+                if (!free.TryGetValue(buffer.Length, out var kept)) free[buffer.Length] = kept = new Stack<Particle[]>();
+                if (kept.Count < MostKeptPerLength) kept.Push(buffer);
+            }
+        }
     }
 
     Vector2 RandomInDisc(float radius)

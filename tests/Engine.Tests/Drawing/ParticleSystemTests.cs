@@ -223,6 +223,24 @@ public class ParticleSystemTests : IDisposable
     }
 
     [Fact]
+    public void An_emitter_made_after_one_was_destroyed_takes_its_buffer_and_starts_empty()
+    {
+        var old = Make(p => { p.PlayOnAwake = false; p.MaxParticles = 37; p.StartLifetime = 10f; });
+        old.Emit(30);
+        host.Step();
+        EngineObject.Destroy(old.GameObject);
+        host.Step();
+
+        var fresh = Make(p => { p.PlayOnAwake = false; p.MaxParticles = 37; p.Bursts = 5; p.StartLifetime = 10f; });
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        fresh.Simulate(1f / 60f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, fresh.ParticleCount);
+        fresh.Play();
+        Assert.Equal(5, fresh.ParticleCount);
+    }
+
+    [Fact]
     public void A_copy_keeps_its_own_particles()
     {
         var original = Make(p => { p.PlayOnAwake = false; p.StartLifetime = 10f; p.MaxParticles = 50; });
