@@ -44,15 +44,37 @@ public static class SectionLoader
     public static float HalfWidth => LevelElements.ViewHalfWidth;
     public static float Height => GameMaster.SectionHeight;
 
-    public static SectionSet LoadAll(string directory, TemplateRegistry templates)
+    /// <summary>A section file read and parsed but not yet checked, or the fault that stops it (raised when its turn to be checked comes).</summary>
+    public sealed record ReadSection(string Path, SectionFile? File, ContentException? Fault);
+
+    /// <summary>
+    /// Reads and parses the section files of <paramref name="directory"/> in name order. It needs no templates, so it
+    /// can run beside their building: the JSON reader's first use is most of its time.
+    /// </summary>
+    public static IReadOnlyList<ReadSection> ReadAll(string directory)
     {
         if (!Directory.Exists(directory)) throw new ContentException(directory, "the folder of level sections is missing.");
-        var files = Directory.GetFiles(directory, "*.json").OrderBy(f => f, StringComparer.Ordinal).ToList();
+        return Directory.GetFiles(directory, "*.json").OrderBy(f => f, StringComparer.Ordinal).Select(Read).ToList();
+    }
+
+    static ReadSection Read(string path)
+    {
+        try { return new ReadSection(path, Deserialize(path, ReadText(path)), null); }
+        catch (ContentException e) { return new ReadSection(path, null, e); }
+    }
+
+    public static SectionSet LoadAll(string directory, TemplateRegistry templates) => LoadAll(directory, ReadAll(directory), templates);
+
+    /// <summary>Checks the files read by <see cref="ReadAll"/> in their order: the first fault, of reading or of checking, stops the loading.</summary>
+    public static SectionSet LoadAll(string directory, IReadOnlyList<ReadSection> files, TemplateRegistry templates)
+    {
         LoadedSection? start = null, tutorial = null;
         var tiers = Enumerable.Range(0, SectionSet.TierCount).Select(_ => new List<LoadedSection>()).ToArray();
-        foreach (var path in files)
+        foreach (var read in files)
         {
-            var section = Load(path, templates);
+            if (read.Fault is { } fault) throw fault;
+            var path = read.Path;
+            var section = Check(path, read.File!, templates);
             if (section.File.start)
             {
                 if (start is not null) throw new ContentException(path, $"is a second start section ({start.Id} is one already); the run begins in exactly one.");
@@ -75,20 +97,26 @@ public static class SectionLoader
         return new SectionSet(start, tiers, tutorial);
     }
 
-    public static LoadedSection Load(string path, TemplateRegistry templates)
+    public static LoadedSection Load(string path, TemplateRegistry templates) => Check(path, Deserialize(path, ReadText(path)), templates);
+
+    public static LoadedSection Parse(string path, string text, TemplateRegistry templates) => Check(path, Deserialize(path, text), templates);
+
+    static string ReadText(string path)
     {
-        string text;
-        try { text = File.ReadAllText(path); }
+        try { return File.ReadAllText(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { throw new ContentException(path, $"cannot be read: {e.Message}"); }
-        return Parse(path, text, templates);
     }
 
-    public static LoadedSection Parse(string path, string text, TemplateRegistry templates)
+    static SectionFile Deserialize(string path, string text)
     {
         SectionFile? file;
         try { file = JsonSerializer.Deserialize(text, SectionFileJson.Default.SectionFile); }
         catch (JsonException e) { throw new ContentException(path, $"is not a valid section file: {e.Message}"); }
-        if (file is null) throw new ContentException(path, "is empty.");
+        return file ?? throw new ContentException(path, "is empty.");
+    }
+
+    static LoadedSection Check(string path, SectionFile file, TemplateRegistry templates)
+    {
         var check = new Checker(path, templates);
         check.Section(file);
         return new LoadedSection(Path.GetFileNameWithoutExtension(path), path, file, check.Settings);

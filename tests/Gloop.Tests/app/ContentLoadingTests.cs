@@ -44,4 +44,22 @@ public class ContentLoadingTests
         }
         finally { dir.Delete(true); }
     }
+
+    // The files are read and parsed beside the templates' building and checked after: of several faults the
+    // first file in name order is still the one named, whether it cannot be parsed or fails its check.
+    [Theory]
+    [InlineData("not json", """{"tier": 2, "elements": [{"template": "Spikes", "x": 0, "y": 60}]}""", "t2-aa.json: is not a valid section file")]
+    [InlineData("""{"tier": 2, "elements": [{"template": "Spikes", "x": 0, "y": 60}]}""", "not json", "t2-aa.json: elements[0] (Spikes at 0, 60)")]
+    public void Of_two_broken_files_the_first_in_name_order_is_named(string first, string second, string fault)
+    {
+        var dir = CopyOfContent();
+        try
+        {
+            File.WriteAllText(Path.Combine(dir.FullName, "sections", "t2-aa.json"), first);
+            File.WriteAllText(Path.Combine(dir.FullName, "sections", "t2-zz.json"), second);
+            var e = Assert.Throws<ContentException>(() => LevelContent.Load(dir.FullName));
+            Assert.StartsWith(fault, e.Message);
+        }
+        finally { dir.Delete(true); }
+    }
 }

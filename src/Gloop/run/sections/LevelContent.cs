@@ -12,8 +12,11 @@ public sealed class LevelContent(TemplateRegistry templates, SectionSet sections
     /// <exception cref="ContentException">A section or tuning file is missing, unreadable or wrong.</exception>
     public static LevelContent Load(string contentDirectory)
     {
+        // The section files are read beside the templates' building (the JSON reader's first use is most of it).
+        var directory = SectionsDirectory(contentDirectory);
+        var reading = Task.Run(() => SectionLoader.ReadAll(directory));
         var templates = LevelTemplates.Create();
-        var sections = SectionLoader.LoadAll(SectionsDirectory(contentDirectory), templates);
+        var sections = SectionLoader.LoadAll(directory, reading.GetAwaiter().GetResult(), templates);
         var tuning = OfflineTuning.Load(contentDirectory);
         foreach (var skin in PlayerTemplates.SkinIds) tuning.Skin(skin); // every character must be able to fly
         return new LevelContent(templates, sections, tuning);
