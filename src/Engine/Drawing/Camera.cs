@@ -27,6 +27,12 @@ public sealed class Camera : Behaviour
         set => orthographicSize = value > 0 && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "The view size must be positive.");
     }
 
+    /// <summary>
+    /// World renderers at or below this sorting order are the backdrop: a window draws them into an image of their
+    /// own and copies it while they stay the same (see the drawing pass). Null (the default) draws all straight.
+    /// </summary>
+    public int? BackdropSortingOrder { get; set; }
+
     /// <summary>What the frame is cleared to before the world is drawn.</summary>
     public Color BackgroundColor { get; set; } = new(0.07f, 0.07f, 0.1f);
 

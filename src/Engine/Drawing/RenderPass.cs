@@ -5,7 +5,8 @@ namespace Engine;
 /// <summary>
 /// One frame's drawing, between the window's begin and end of drawing: clear to the main camera's background,
 /// then the world renderers in sorting order (creation order among equals) through the main camera, then the
-/// screen-space renderers in the same order. Lists are kept between frames, so drawing allocates nothing.
+/// screen-space renderers in the same order. The clear and the camera's backdrop layers go through the
+/// <see cref="BackdropCache"/>. Lists are kept between frames, so drawing allocates nothing.
 /// </summary>
 internal sealed class RenderPass
 {
@@ -14,6 +15,7 @@ internal sealed class RenderPass
     readonly List<Renderer> active = new(256);
     readonly List<Renderer> world = new(256);
     readonly List<Renderer> screen = new(32);
+    readonly BackdropCache backdrop = new();
 
     /// <summary>Sorting order, then creation order. A cached delegate: sorting with it allocates nothing.</summary>
     internal static readonly Comparison<Renderer> DrawOrder = static (a, b) =>
@@ -73,16 +75,28 @@ internal sealed class RenderPass
     {
         Gather(runtime);
         var camera = Camera.Main;
-        Raylib.ClearBackground((camera?.BackgroundColor ?? NoCameraBackground).ToRaylib());
         var view = camera?.CreateView(width, height) ?? new RenderView(default, 10f, width, height);
-        if (camera is not null) DrawAll(world, view);
-        DrawAll(screen, view);
+        var background = camera?.BackgroundColor ?? NoCameraBackground;
+        var first = 0;
+        if (camera?.BackdropSortingOrder is { } backdropOrder)
+        {
+            var count = 0;
+            while (count < world.Count && world[count].SortingOrder <= backdropOrder) count++;
+            if (backdrop.TryDraw(world, count, view, background)) first = count;
+        }
+        if (first == 0) Raylib.ClearBackground(background.ToRaylib());
+        if (camera is not null) DrawRange(world, first, world.Count, view);
+        DrawRange(screen, 0, screen.Count, view);
     }
 
-    static void DrawAll(List<Renderer> renderers, in RenderView view)
+    /// <summary>Frees the off-screen image of the backdrop (before the window closes).</summary>
+    public void Unload() => backdrop.Dispose();
+
+    internal static void DrawRange(List<Renderer> renderers, int start, int end, in RenderView view)
     {
-        foreach (var r in renderers)
+        for (var i = start; i < end; i++)
         {
+            var r = renderers[i];
             try
             {
                 r.Draw(view);

@@ -34,10 +34,41 @@ public static class SpriteDrawing
         if (flipY) { source.Height = -source.Height; pivot.Y = 1f - pivot.Y; }
         var dest = new Rectangle(position.X, position.Y, size.X, size.Y);
         var origin = new Vector2(pivot.X * size.X, (1f - pivot.Y) * size.Y);
+        if (tint.A >= 1f && size.X * size.Y >= MinOpaqueDrawArea && sprite.IsOpaque)
+        {
+            Submit(new TextureDraw(sprite, texture, source, dest, origin, rotation, tint.ToRaylib(), opaque: true));
+            return;
+        }
         if (rotation == 0f && !flipX && !flipY && size.X * size.Y >= MinCellDrawArea
             && TryDrawFilledCells(sprite, texture, source, new Rectangle(position.X - origin.X, position.Y - origin.Y, size.X, size.Y), tint.ToRaylib()))
             return;
-        Raylib.DrawTexturePro(texture, source, dest, origin, rotation, tint.ToRaylib());
+        Submit(new TextureDraw(sprite, texture, source, dest, origin, rotation, tint.ToRaylib(), opaque: false));
+    }
+
+    /// <summary>While set, draws are written here instead of being drawn (the backdrop cache compares them).</summary>
+    internal static List<TextureDraw>? Recording;
+
+    static void Submit(in TextureDraw draw)
+    {
+        if (Recording is { } list) list.Add(draw);
+        else draw.Issue();
+    }
+
+    /// <summary>Screen area (pixels) from which an opaque image is drawn without blending.</summary>
+    const float MinOpaqueDrawArea = 128 * 128;
+
+    /// <summary>
+    /// An opaque image at full alpha replaces what is under it whether blended or not, so it is drawn with blending
+    /// off and the same pixels result: a software renderer then skips reading and mixing the pixels under it.
+    /// Queued draws go first, so the order stays as it was.
+    /// </summary>
+    internal static void DrawOpaque(Texture2D texture, Rectangle source, Rectangle dest, Vector2 origin, float rotation, RColor tint)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        Raylib.DrawTexturePro(texture, source, dest, origin, rotation, tint);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     /// <summary>Screen area (pixels) from which a straight draw of a mostly clear image is split into its filled cells.</summary>
@@ -81,7 +112,7 @@ public static class SpriteDrawing
                 if (tx1 <= tx0) continue;
                 var cellSource = new Rectangle(tx0, ty0, tx1 - tx0, ty1 - ty0);
                 var cellDest = new Rectangle(dest.X + (tx0 - sx0) * scaleX, dest.Y + (ty0 - sy0) * scaleY, (tx1 - tx0) * scaleX, (ty1 - ty0) * scaleY);
-                Raylib.DrawTexturePro(texture, cellSource, cellDest, Vector2.Zero, 0f, tint);
+                Submit(new TextureDraw(sprite, texture, cellSource, cellDest, Vector2.Zero, 0f, tint, opaque: false));
             }
         }
         return true;

@@ -11,6 +11,8 @@ public sealed partial class Sprite
     internal int textureVersion;
     internal bool hasTexture;
     SpriteCoverage? coverage;
+    int opaqueVersion = -1;
+    bool opaque;
 
     /// <summary>The filled cells of a large image, measured again after its pixels change; null for a small one.</summary>
     internal SpriteCoverage? FilledCells
@@ -20,6 +22,20 @@ public sealed partial class Sprite
             if (Width < SpriteCoverage.MinSide || Height < SpriteCoverage.MinSide) return null;
             if (coverage is null || coverage.Version != Version) coverage = SpriteCoverage.Measure(this);
             return coverage;
+        }
+    }
+
+    /// <summary>Whether every pixel is fully opaque (looked at again after the pixels change).</summary>
+    internal bool IsOpaque
+    {
+        get
+        {
+            if (opaqueVersion == Version) return opaque;
+            opaque = true;
+            foreach (var p in Pixels)
+                if (p.A != 255) { opaque = false; break; }
+            opaqueVersion = Version;
+            return opaque;
         }
     }
 }

@@ -345,6 +345,7 @@ public sealed class WindowHost : GameHost
         disposed = true;
         Runtime.DrawPhase = null;
         base.Dispose();
+        pass.Unload();
         TextureCache.UnloadAll();
         Fonts.Unload();
         Audio.AudioDevice.Shutdown();

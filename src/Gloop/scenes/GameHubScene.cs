@@ -42,6 +42,7 @@ internal static class GameHubScene
         var camera = cameraGo.AddComponent<Camera>();
         camera.OrthographicSize = 10f;
         camera.BackgroundColor = Palette.Background;
+        camera.BackdropSortingOrder = SortingOrders.Parallax; // the paper and the far blots
         UiBuilder.EventSystem();
 
         var paper = SceneKit.Object("Backdrop", Vector3.Zero);

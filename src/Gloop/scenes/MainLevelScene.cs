@@ -69,6 +69,7 @@ internal static class MainLevelScene
         var camera = go.AddComponent<Camera>();
         camera.OrthographicSize = 10f;
         camera.BackgroundColor = Palette.Background;
+        camera.BackdropSortingOrder = SortingOrders.Parallax; // the paper and the far blots
         go.AddComponent<MainCamera>().run = run;
         return go;
     }

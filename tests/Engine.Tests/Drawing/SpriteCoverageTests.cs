@@ -28,4 +28,15 @@ public class SpriteCoverageTests
         Assert.Equal(1, sprite.FilledCells!.FilledCount);
         Assert.Null(new Sprite(64, 256).FilledCells);
     }
+
+    [Fact]
+    public void An_image_is_opaque_while_every_pixel_is_and_is_looked_at_again_after_a_change()
+    {
+        var sprite = new Sprite(4, 4);
+        Assert.False(sprite.IsOpaque);
+        sprite.Fill(new Color32(10, 20, 30));
+        Assert.True(sprite.IsOpaque);
+        sprite.SetPixel(3, 3, new Color32(10, 20, 30, 254));
+        Assert.False(sprite.IsOpaque);
+    }
 }
