@@ -14,6 +14,7 @@ public abstract class Behaviour : Component
     internal bool started;
     internal bool enableHookDelivered;
     internal bool registered;
+    internal int updateIndex = -1;
 
     public bool Enabled
     {
@@ -67,6 +68,7 @@ public abstract class Behaviour : Component
     internal override void ResetCopiedState()
     {
         awoken = started = enableHookDelivered = registered = false;
+        updateIndex = -1;
     }
 
     internal override void OnBecameActive() => RefreshEnabledState();

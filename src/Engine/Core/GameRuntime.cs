@@ -56,6 +56,9 @@ public sealed class GameRuntime : IDisposable
     readonly List<Behaviour> behaviours = new();
     // Per frame hook, the behaviours whose type overrides it, in the order of behaviours.
     readonly List<Behaviour> updating = new(), lateUpdating = new(), fixedUpdating = new();
+    // Beside updating, by index: a behaviour whose Update would do nothing until something wakes it (an idle
+    // particle emitter where nothing is drawn) is passed over without being touched, in its place of the order.
+    bool[] resting = new bool[256];
     readonly List<Behaviour> pendingStart = new();
     readonly List<EngineObject> destroyQueue = new();
     int deferAwakeDepth;
@@ -126,13 +129,31 @@ public sealed class GameRuntime : IDisposable
     internal void Register(Behaviour b)
     {
         behaviours.Add(b);
-        if ((b.Hooks & FrameHooks.Update) != 0) updating.Add(b);
+        if ((b.Hooks & FrameHooks.Update) != 0)
+        {
+            b.updateIndex = updating.Count;
+            updating.Add(b);
+            if (resting.Length < updating.Count) Array.Resize(ref resting, resting.Length * 2);
+            resting[b.updateIndex] = false;
+        }
         if ((b.Hooks & FrameHooks.LateUpdate) != 0) lateUpdating.Add(b);
         if ((b.Hooks & FrameHooks.FixedUpdate) != 0) fixedUpdating.Add(b);
         pendingStart.Add(b);
     }
 
     internal void QueueDestroy(EngineObject target) => destroyQueue.Add(target);
+
+    /// <summary>Leaves <paramref name="b"/> out of the Update pass until <see cref="WakeUpdate"/>: its Update would do nothing till then.</summary>
+    internal void RestUpdate(Behaviour b)
+    {
+        if (b.updateIndex >= 0 && b.updateIndex < updating.Count && updating[b.updateIndex] == b) resting[b.updateIndex] = true;
+    }
+
+    /// <summary>Takes <paramref name="b"/> back into the Update pass, this very frame if its turn has not come yet.</summary>
+    internal void WakeUpdate(Behaviour b)
+    {
+        if (b.updateIndex >= 0 && b.updateIndex < updating.Count && updating[b.updateIndex] == b) resting[b.updateIndex] = false;
+    }
 
     /// <summary>Called when an object is given a process mode: from then on each hook checks its object's mode.</summary>
     internal void UseProcessModes()
@@ -221,9 +242,11 @@ public sealed class GameRuntime : IDisposable
     void ForEachEnabled(FrameHooks kind, Action<Behaviour> hook)
     {
         var list = HookList(kind);
+        var passOverResting = kind == FrameHooks.Update;
         var count = list.Count;
         for (var i = 0; i < count; i++)
         {
+            if (passOverResting && resting[i]) continue;
             var b = list[i];
             if (!b.started || !b.IsActiveAndEnabled) continue;
             try { hook(b); }
@@ -237,9 +260,11 @@ public sealed class GameRuntime : IDisposable
         if (!processModesInUse) { ForEachEnabled(kind, hook); return; }
         var paused = Clock.IsPaused;
         var list = HookList(kind);
+        var passOverResting = kind == FrameHooks.Update;
         var count = list.Count;
         for (var i = 0; i < count; i++)
         {
+            if (passOverResting && resting[i]) continue;
             var b = list[i];
             if (!b.started || !b.IsActiveAndEnabled) continue;
             var mode = b.GameObject.EffectiveProcessMode;
@@ -284,11 +309,26 @@ public sealed class GameRuntime : IDisposable
         if (anyRemoved)
         {
             behaviours.RemoveAll(static b => b.IsDestroyed);
-            updating.RemoveAll(static b => b.IsDestroyed);
+            PruneUpdating();
             lateUpdating.RemoveAll(static b => b.IsDestroyed);
             fixedUpdating.RemoveAll(static b => b.IsDestroyed);
             anyRemoved = false;
         }
+    }
+
+    /// <summary>Drops the destroyed from the Update list, keeping the order and each survivor's resting mark.</summary>
+    void PruneUpdating()
+    {
+        var kept = 0;
+        for (var i = 0; i < updating.Count; i++)
+        {
+            var b = updating[i];
+            if (b.IsDestroyed) { b.updateIndex = -1; continue; }
+            resting[kept] = resting[i];
+            b.updateIndex = kept;
+            updating[kept++] = b;
+        }
+        updating.RemoveRange(kept, updating.Count - kept);
     }
 
     internal void OnSceneUnloaded()

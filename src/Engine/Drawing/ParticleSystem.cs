@@ -174,6 +174,7 @@ public sealed class ParticleSystem : Renderer
         autoPlayPending = false;
         if (playing && Loop) return;
         playing = true;
+        Wake();
         cycleTime = 0f;
         emitDebt = 0f;
         EmitAt(Bursts, Presentation.NothingDrawn ? default : CurrentEmitterPosition(), spread: false);
@@ -197,7 +198,16 @@ public sealed class ParticleSystem : Renderer
         }
     }
 
-    protected override void OnEnable() => autoPlayPending = PlayOnAwake;
+    protected override void OnEnable()
+    {
+        autoPlayPending = PlayOnAwake;
+        Wake();
+    }
+
+    void Wake()
+    {
+        if (Presentation.NothingDrawn) GameRuntime.Current?.WakeUpdate(this);
+    }
 
     protected override void Update() => Simulate(UseUnscaledTime ? Time.UnscaledDeltaTime : Time.DeltaTime);
 
@@ -218,6 +228,8 @@ public sealed class ParticleSystem : Renderer
             // Only the count can be seen: lives run out and new particles draw their values as ever.
             Age(deltaTime);
             if (playing) RunEmission(deltaTime, default);
+            // Idle, the next updates would do nothing: they are left out until a play, an emission or an enable.
+            if (!playing && count == 0 && !autoPlayPending) GameRuntime.Current?.RestUpdate(this);
             return;
         }
         Advance(deltaTime);
@@ -292,7 +304,7 @@ public sealed class ParticleSystem : Renderer
     {
         if (amount <= 0) return;
         EnsureCapacity();
-        if (Presentation.NothingDrawn) { EmitUnplaced(amount); return; }
+        if (Presentation.NothingDrawn) { EmitUnplaced(amount); Wake(); return; }
         var from = spread && hasLastEmitterPosition ? lastEmitterPosition : here;
         var rotation = Transform.Rotation;
         for (var k = 0; k < amount && count < maxParticles; k++)

@@ -76,4 +76,55 @@ public class NothingDrawnTests : IDisposable
         Assert.Equal(Sprite.Circle(32).Pixels, circle.Pixels);
         Assert.True(circle.IsPainted);
     }
+
+    /// <summary>Plays, emits and counts an emitter at set frames, from its place in the update order.</summary>
+    sealed class Driver : Behaviour
+    {
+        public ParticleSystem? Emitter;
+        public int PlayAt = -1, EmitAt = -1, EnableAt = -1;
+        public readonly List<int> Counts = new();
+        int frame;
+
+        protected override void Update()
+        {
+            if (frame == PlayAt) Emitter!.Play();
+            if (frame == EmitAt) Emitter!.Emit(4);
+            if (frame == EnableAt) Emitter!.GameObject.SetActive(true);
+            if (frame == EnableAt - 20) Emitter!.GameObject.SetActive(false);
+            Counts.Add(Emitter!.ParticleCount);
+            frame++;
+        }
+    }
+
+    static List<int> CountsOfARun(bool nothingDrawn)
+    {
+        Presentation.NothingDrawn = nothingDrawn;
+        using var host = new HeadlessHost(540, 960, 1f / 60f);
+        var before = new GameObject("before").AddComponent<Driver>();
+        var emitter = new GameObject("emitter").AddComponent<ParticleSystem>();
+        emitter.Loop = false;
+        emitter.Duration = 0.2f;
+        emitter.Bursts = 0; // a play alone must wake it
+        emitter.EmissionRate = 30f;
+        emitter.StartLifetime = new FloatRange(0.1f, 0.4f);
+        emitter.RandomSeed = 77;
+        var after = new GameObject("after").AddComponent<Driver>();
+        before.Emitter = after.Emitter = emitter;
+        before.PlayAt = 40;
+        after.PlayAt = 90;
+        after.EmitAt = 130;
+        before.EmitAt = 160;
+        before.EnableAt = 220;
+        host.StepFrames(300);
+        Presentation.NothingDrawn = false;
+        return [.. before.Counts, -1, .. after.Counts];
+    }
+
+    [Fact]
+    public void An_idle_emitter_left_out_of_the_updates_comes_back_in_its_place_when_played_emitted_or_enabled()
+    {
+        var drawn = CountsOfARun(nothingDrawn: false);
+        Assert.Contains(drawn, c => c > 0);
+        Assert.Equal(drawn, CountsOfARun(nothingDrawn: true));
+    }
 }
