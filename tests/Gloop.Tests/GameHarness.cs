@@ -8,14 +8,16 @@ namespace Gloop.Tests;
 /// <summary>A headless host with the game's scenes registered, and helpers to drive the pointer in world terms.</summary>
 public sealed class GameHarness : IDisposable
 {
-    public HeadlessHost Host { get; } = new();
+    public HeadlessHost Host { get; }
 
     /// <param name="tutorialSeen">
     /// Whether the player has been through the tutorial already (every pop-up seen, the tutorial section done),
     /// as most tests of the run want: the run then begins on the start section's first point.
     /// </param>
-    public GameHarness(bool loadMainLevel = true, int seed = 1, bool tutorialSeen = true)
+    /// <param name="services">Services of the game's own (log, preferences, random source); by default those in effect here.</param>
+    public GameHarness(bool loadMainLevel = true, int seed = 1, bool tutorialSeen = true, EngineServices? services = null)
     {
+        Host = new HeadlessHost(services: services);
         Prefs.DeleteAll();
         Rng.Seed(seed);
         if (tutorialSeen)

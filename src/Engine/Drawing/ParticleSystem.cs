@@ -378,30 +378,31 @@ public sealed class ParticleSystem : Renderer
     }
 
     /// <summary>
-    /// Particle buffers of destroyed emitters, by length, for the emitters made next: a scene loaded again
-    /// (a new run after a death) takes its emitters' buffers from the ones the old scene left.
+    /// Particle buffers of destroyed emitters, by length, for the emitters made next in the same game: a scene
+    /// loaded again (a new run after a death) takes its emitters' buffers from the ones the old scene left.
+    /// Kept per runtime, so games side by side (tests) neither share nor take each other's.
     /// </summary>
-    static class Buffers
+    sealed class Buffers
     {
         const int MostKeptPerLength = 512;
-        static readonly Dictionary<int, Stack<Particle[]>> free = new();
+        static readonly RuntimeLocal<Buffers> ofRuntime = new();
+        static readonly Func<Buffers> make = static () => new Buffers();
+        readonly Dictionary<int, Stack<Particle[]>> free = new();
+
+        static Buffers? Here => GameRuntime.Current is { } runtime ? ofRuntime.GetOrCreate(runtime, make) : null;
 
         public static Particle[] Take(int length)
         {
-            lock (free)
-            {
-                if (free.TryGetValue(length, out var kept) && kept.Count > 0) return kept.Pop();
-            }
+            if (Here is { } here && here.free.TryGetValue(length, out var kept) && kept.Count > 0) return kept.Pop();
             return new Particle[length];
         }
 
         public static void Give(Particle[] buffer)
         {
-            lock (free)
-            {
-                if (!free.TryGetValue(buffer.Length, out var kept)) free[buffer.Length] = kept = new Stack<Particle[]>();
-                if (kept.Count < MostKeptPerLength) kept.Push(buffer);
-            }
+            if (Here is not { } here) return;
+            // Made at its full size: a stack that grew would allocate whenever some emitter is destroyed.
+            if (!here.free.TryGetValue(buffer.Length, out var kept)) here.free[buffer.Length] = kept = new Stack<Particle[]>(MostKeptPerLength);
+            if (kept.Count < MostKeptPerLength) kept.Push(buffer);
         }
     }
 

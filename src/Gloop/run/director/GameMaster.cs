@@ -13,20 +13,21 @@ public sealed partial class GameMaster : Behaviour
     static readonly RuntimeLocal<GameMaster> instance = new();
     public static GameMaster? Instance { get => instance.Value; private set => instance.Value = value; }
 
+    // The lists of sections in use have room from the start, so a tier's first placement mid-climb takes no garbage.
     public List<GameObject> sectionsDifficulty000 = new();
-    public List<GameObject> sectionsDifficulty000Used = new();
+    public List<GameObject> sectionsDifficulty000Used = new(4);
     public List<GameObject> sectionsDifficulty001 = new();
-    public List<GameObject> sectionsDifficulty001Used = new();
+    public List<GameObject> sectionsDifficulty001Used = new(4);
     public List<GameObject> sectionsDifficulty002 = new();
-    public List<GameObject> sectionsDifficulty002Used = new();
+    public List<GameObject> sectionsDifficulty002Used = new(4);
     public List<GameObject> sectionsDifficulty003 = new();
-    public List<GameObject> sectionsDifficulty003Used = new();
+    public List<GameObject> sectionsDifficulty003Used = new(4);
     public List<GameObject> sectionsDifficulty004 = new();
-    public List<GameObject> sectionsDifficulty004Used = new();
+    public List<GameObject> sectionsDifficulty004Used = new(4);
     public GameObject? lastSectionPassed;
     public GameObject? recycleSection;
     public List<GameObject> sectionBackground = new();
-    public List<GameObject> sectionBackgroundUsed = new();
+    public List<GameObject> sectionBackgroundUsed = new(4);
     public float playerScore;
     public float playerTimeTaken;
     public float playerDistanceTravelled;
