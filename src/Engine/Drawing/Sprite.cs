@@ -55,26 +55,6 @@ public sealed partial class Sprite
         return sprite;
     }
 
-    /// <summary>Images of at least this many pixels are painted on several cores.</summary>
-    const int RowsApartPixels = 128 * 128;
-
-    /// <summary>
-    /// Calls <paramref name="paintRow"/> for each row of a <paramref name="width"/> × <paramref name="height"/> image,
-    /// rows side by side on the machine's cores when the image is large: the art of a scene is made in a fraction
-    /// of the time. Each row must write its own pixels only, from values fixed beforehand, so the image comes out
-    /// the same either way.
-    /// </summary>
-    public static void PaintRows(int width, int height, Action<int> paintRow)
-    {
-        ArgumentNullException.ThrowIfNull(paintRow);
-        if ((long)width * height < RowsApartPixels)
-        {
-            for (var y = 0; y < height; y++) paintRow(y);
-            return;
-        }
-        Parallel.For(0, height, paintRow);
-    }
-
     /// <summary>False while a deferred painter waits for the first use of the pixels.</summary>
     internal bool IsPainted => Volatile.Read(ref painter) is null;
 
@@ -189,43 +169,35 @@ public sealed partial class Sprite
     public void Stamp(Sprite source, int x, int y, Color tint, bool wrap = false)
     {
         ArgumentNullException.ThrowIfNull(source);
-        var from = source.Pixels;
-        var to = Pixels;
-        void Row(int sy)
+        for (var sy = 0; sy < source.Height; sy++)
         {
             var ty = y + sy;
             if (wrap) ty = Mod(ty, Height);
-            else if ((uint)ty >= (uint)Height) return;
+            else if ((uint)ty >= (uint)Height) continue;
             for (var sx = 0; sx < source.Width; sx++)
             {
                 var tx = x + sx;
                 if (wrap) tx = Mod(tx, Width);
                 else if ((uint)tx >= (uint)Width) continue;
-                var s = from[sy * source.Width + sx];
+                var s = source.Pixels[sy * source.Width + sx];
                 if (s.A == 0) continue;
                 var c = new Color(s.R / 255f * tint.R, s.G / 255f * tint.G, s.B / 255f * tint.B, 1f);
-                BlendAt(to, ty * Width + tx, c, s.A / 255f * tint.A);
+                BlendAt(ty * Width + tx, c, s.A / 255f * tint.A);
             }
         }
-        // Rows of the source land on rows of their own, unless a wrapped source is taller than this sprite
-        // (or wider: then a row comes back onto itself, which one row at a time still paints in order).
-        if (!wrap || source.Height <= Height) PaintRows(source.Width, source.Height, Row);
-        else for (var sy = 0; sy < source.Height; sy++) Row(sy);
         Version++;
     }
 
     /// <summary>Straight-alpha "over": paints <paramref name="color"/> at <paramref name="cover"/> × its alpha.</summary>
-    void BlendAt(int index, Color color, float cover) => BlendAt(Pixels, index, color, cover);
-
-    static void BlendAt(Color32[] pixels, int index, Color color, float cover)
+    void BlendAt(int index, Color color, float cover)
     {
-        var d = pixels[index];
+        var d = Pixels[index];
         var sa = Math.Clamp(color.A * cover, 0f, 1f);
         var da = d.A / 255f;
         var oa = sa + da * (1f - sa);
-        if (oa <= 0f) { pixels[index] = Color32.Clear; return; }
+        if (oa <= 0f) { Pixels[index] = Color32.Clear; return; }
         float Mix(float s, byte dst) => (s * sa + dst / 255f * da * (1f - sa)) / oa;
-        pixels[index] = new Color32(Color32.ToByte(Mix(color.R, d.R)), Color32.ToByte(Mix(color.G, d.G)), Color32.ToByte(Mix(color.B, d.B)), Color32.ToByte(oa));
+        Pixels[index] = new Color32(Color32.ToByte(Mix(color.R, d.R)), Color32.ToByte(Mix(color.G, d.G)), Color32.ToByte(Mix(color.B, d.B)), Color32.ToByte(oa));
     }
 
     /// <summary>How much of a pixel a shape covers, from its signed distance to the edge (negative inside).</summary>

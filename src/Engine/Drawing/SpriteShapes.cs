@@ -145,11 +145,9 @@ public sealed partial class Sprite
         {
             var centre = new Vector2(width, height) * 0.5f;
             var pixels = s.Pixels;
-            PaintRows(width, height, y =>
-            {
+            for (var y = 0; y < height; y++)
                 for (var x = 0; x < width; x++)
                     pixels[y * width + x] = Color32.Mask(Coverage(distance(new Vector2(x + 0.5f, y + 0.5f) - centre), softness));
-            });
         });
         sprite.Name = name;
         return sprite;

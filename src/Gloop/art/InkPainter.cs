@@ -18,11 +18,9 @@ internal static class InkPainter
     public static Sprite Mask(int width, int height, Func<Vector2, float> shape, float softness = 1.5f) => Sprite.Painted(width, height, s =>
     {
         var pixels = s.Pixels;
-        Sprite.PaintRows(width, height, y =>
-        {
+        for (var y = 0; y < height; y++)
             for (var x = 0; x < width; x++)
                 pixels[y * width + x] = Color32.Mask(Coverage(shape(new Vector2(x + 0.5f, y + 0.5f)), softness));
-        });
         s.MarkChanged();
     });
 

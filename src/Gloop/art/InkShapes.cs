@@ -67,8 +67,7 @@ internal static class InkShapes
         var tile = Sprite.Painted(size, size, sprite =>
         {
             var pixels = sprite.Pixels;
-            Sprite.PaintRows(size, size, y =>
-            {
+            for (var y = 0; y < size; y++)
                 for (var x = 0; x < size; x++)
                 {
                     float u = (x + 0.5f) / size, v = (y + 0.5f) / size;
@@ -79,7 +78,6 @@ internal static class InkShapes
                     var g = Color32.ToByte(1f - grain * n);
                     pixels[y * size + x] = new Color32(g, g, g);
                 }
-            });
         });
         tile.Name = "PaperTile";
         return tile;
