@@ -58,8 +58,7 @@ internal sealed class BackdropCache : IDisposable
         {
             case BackdropStep.Make:
                 Raylib.BeginTextureMode(target);
-                Raylib.ClearBackground(clearColor);
-                foreach (var d in frame) d.Issue();
+                DrawFrame(clearColor, width, height);
                 Raylib.EndTextureMode();
                 Present(width, height);
                 break;
@@ -67,11 +66,29 @@ internal sealed class BackdropCache : IDisposable
                 Present(width, height);
                 break;
             default:
-                Raylib.ClearBackground(clearColor);
-                foreach (var d in frame) d.Issue();
+                DrawFrame(clearColor, width, height);
                 break;
         }
         return true;
+    }
+
+    /// <summary>
+    /// The clear and the draws, from the last one that hides all before it (the paper covering the view): the
+    /// renderer fills every pixel a clear or a hidden layer touches, and nothing of them would show.
+    /// </summary>
+    void DrawFrame(RColor clearColor, int width, int height)
+    {
+        var cover = LastCovering(frame, width, height);
+        if (cover < 0) Raylib.ClearBackground(clearColor);
+        for (var i = Math.Max(cover, 0); i < frame.Count; i++) frame[i].Issue();
+    }
+
+    /// <summary>The index of the last draw that replaces the whole surface, or -1 when none does.</summary>
+    internal static int LastCovering(List<TextureDraw> draws, int width, int height)
+    {
+        for (var i = draws.Count - 1; i >= 0; i--)
+            if (draws[i].Covers(width, height)) return i;
+        return -1;
     }
 
     bool SizeIs(int width, int height) => hasTarget && target.Texture.Width == width && target.Texture.Height == height;

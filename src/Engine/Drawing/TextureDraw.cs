@@ -21,6 +21,17 @@ internal readonly struct TextureDraw(Sprite sprite, Texture2D texture, Rectangle
     readonly RColor tint = tint;
     readonly bool opaque = opaque;
 
+    /// <summary>
+    /// Whether this draw replaces every pixel of a <paramref name="width"/> × <paramref name="height"/> surface:
+    /// opaque, not turned, and reaching past all four edges.
+    /// </summary>
+    public bool Covers(int width, int height)
+    {
+        if (!opaque || rotation != 0f) return false;
+        float x0 = dest.X - origin.X, y0 = dest.Y - origin.Y;
+        return x0 <= 0f && y0 <= 0f && x0 + dest.Width >= width && y0 + dest.Height >= height;
+    }
+
     public void Issue()
     {
         if (opaque) SpriteDrawing.DrawOpaque(texture, source, dest, origin, rotation, tint);

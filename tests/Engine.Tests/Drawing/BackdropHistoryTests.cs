@@ -65,3 +65,38 @@ public class BackdropHistoryTests
         Assert.NotEqual(BackdropStep.Copy, history.Next(frame, clear, width, height));
     }
 }
+
+public class BackdropCoveringTests
+{
+    static TextureDraw Draw(float x, float y, float width, float height, bool opaque = true, float rotation = 0f, Vector2 origin = default) =>
+        new(new Sprite(4, 4), new Texture2D { Id = 3, Width = 4, Height = 4 }, new Rectangle(0, 0, 4, 4),
+            new Rectangle(x, y, width, height), origin, rotation, new RColor((byte)255, (byte)255, (byte)255, (byte)255), opaque);
+
+    public static TheoryData<string, int> Frames => new()
+    {
+        { "paper over the whole view", 1 },
+        { "paper placed by its pivot", 1 },
+        { "a pixel short of the bottom edge", -1 },
+        { "blended", -1 },
+        { "turned", -1 },
+        { "two covering layers", 2 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Frames))]
+    public void Only_an_opaque_unturned_draw_past_every_edge_hides_the_clear_and_the_draws_before_it(string frame, int expected)
+    {
+        var below = Draw(10, 10, 50, 50, opaque: false);
+        List<TextureDraw> draws = frame switch
+        {
+            "paper over the whole view" => [below, Draw(-20, -300, 1080, 9600)],
+            "paper placed by its pivot" => [below, Draw(270, 480, 540, 960, origin: new Vector2(270, 480))],
+            "a pixel short of the bottom edge" => [below, Draw(0, 0, 540, 959)],
+            "blended" => [below, Draw(0, 0, 540, 960, opaque: false)],
+            "turned" => [below, Draw(0, 0, 540, 960, rotation: 0.5f)],
+            _ => [Draw(0, 0, 540, 960), below, Draw(-1, -1, 542, 962), below],
+        };
+
+        Assert.Equal(expected, BackdropCache.LastCovering(draws, 540, 960));
+    }
+}
