@@ -45,11 +45,10 @@ public static class GameLauncher
         if (!TryReadAdSettings(options, out var adSettings)) { loading.Take(); return 2; }
 
         using GameHost host = options.Headless ? new HeadlessHost() : GameWindow.Open();
-        // Content is checked before anything is played: a broken section file stops the game right here.
-        var content = loading.Take();
         using var session = BackendSession.Start(BackendModeFor(options));
         AdSetup.Install(new HouseAdMediation(adSettings));
-        GameScenes.RegisterAll(host.Runtime.Scenes, new SceneContext(content) { Session = session, FirstScene = options.Scene, PaceToWallClock = options.Headless });
+        // The boot's first frame needs no content: the files are still being read and checked meanwhile.
+        GameScenes.RegisterAll(host.Runtime.Scenes, new SceneContext(loading.Take) { Session = session, FirstScene = options.Scene, PaceToWallClock = options.Headless });
         host.Runtime.Scenes.LoadImmediate(BootScene.Name);
         if (options.Autoplay) Autopilot.Attach(host, options.AutopilotSkill);
         using var recorder = options.RecordAudio is { } wav ? new WavFileRecorder(wav) : null;
@@ -65,6 +64,9 @@ public static class GameLauncher
                 stats.BeforeFrame(options.Frames);
                 host.Step();
                 stats.AfterFrame(host);
+                // Content is checked before anything is played: a broken section file stops the game here, once
+                // the first frame is up, with the file named.
+                if (stats.Frames == 1) loading.Take();
             }
             stats.Finish();
             if (signals.Received is { } signal) Log.Info($"[GameLauncher] {signal} received; quitting as if the window were closed.");

@@ -2,8 +2,18 @@ using Engine;
 using Tally;
 
 /// <summary>What the game's scenes are built from, gathered once at start.</summary>
-public sealed record SceneContext(LevelContent Content)
+public sealed record SceneContext
 {
+    readonly Func<LevelContent> content;
+
+    public SceneContext(LevelContent content) => this.content = () => content;
+
+    /// <summary>Content still being read (<see cref="ContentLoading.Take"/>): the first scene that needs it waits for it.</summary>
+    public SceneContext(Func<LevelContent> content) => this.content = content;
+
+    /// <summary>The level's templates, section files and offline tuning.</summary>
+    public LevelContent Content => content();
+
     /// <summary>The backend session the boot logs in with; none in tests and offline tools.</summary>
     public BackendSession? Session { get; init; }
     /// <summary>Where the boot goes instead of the hub or a first run (<c>--scene</c>); null lets it decide.</summary>

@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace Gloop.Tests.App;
 
 public class ContentLoadingTests
@@ -61,5 +63,53 @@ public class ContentLoadingTests
             Assert.StartsWith(fault, e.Message);
         }
         finally { dir.Delete(true); }
+    }
+
+    // The game itself, started as its own process beside a copy of its content with one broken file: the check
+    // comes once the first frame is up, and still stops the start with the file named and status 1.
+    [Fact]
+    public async Task The_game_started_on_a_broken_section_file_exits_with_1_naming_it()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS()) return;
+        var game = Directory.CreateTempSubdirectory("gloop-broken-game-");
+        var dataDir = Directory.CreateTempSubdirectory("gloop-broken-data-");
+        try
+        {
+            // The game finds its content beside its own assembly, so that is copied; the native libraries are linked.
+            foreach (var file in Directory.GetFiles(AppContext.BaseDirectory))
+                File.Copy(file, Path.Combine(game.FullName, Path.GetFileName(file)));
+            foreach (var folder in Directory.GetDirectories(AppContext.BaseDirectory))
+                if (Path.GetFileName(folder) != "content") Directory.CreateSymbolicLink(Path.Combine(game.FullName, Path.GetFileName(folder)), folder);
+            var content = CopyOfContent();
+            Directory.Move(content.FullName, Path.Combine(game.FullName, "content"));
+            File.WriteAllText(Path.Combine(game.FullName, "content", "sections", "t2-zz.json"), """{"tier": 2, "elements": [{"template": "Spikes", "x": 0, "y": 60}]}""");
+
+            var start = new ProcessStartInfo("dotnet")
+            {
+                ArgumentList = { Path.Combine(game.FullName, "Gloop.dll"), "--headless", "--offline", "--frames", "600", "--data-dir", dataDir.FullName },
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            using var process = Process.Start(start)!;
+            var output = process.StandardOutput.ReadToEndAsync();
+            var errors = process.StandardError.ReadToEndAsync();
+            using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+            await process.WaitForExitAsync(timeout.Token);
+            await Task.WhenAll(output, errors);
+
+            Assert.Equal(1, process.ExitCode);
+            var log = File.ReadAllText(Path.Combine(dataDir.FullName, "logs", "gloop.log"));
+            Assert.Contains("Content fault: t2-zz.json: elements[0] (Spikes at 0, 60)", log);
+            Assert.DoesNotContain("Scene 'MainLevel' loaded", log);
+        }
+        finally
+        {
+            // The links go, never what they point to.
+            foreach (var folder in game.GetDirectories())
+                if (folder.LinkTarget is not null) folder.Delete();
+            game.Delete(true);
+            dataDir.Delete(true);
+        }
     }
 }
