@@ -22,11 +22,21 @@ public class QuitSignalTests
         var log = Path.Combine(dataDir, "logs", "gloop.log");
         var start = new ProcessStartInfo("dotnet")
         {
-            ArgumentList = { Path.Combine(AppContext.BaseDirectory, "Gloop.dll"), "--headless", "--autoplay", "--frames", "100000000", "--data-dir", dataDir },
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        if (signal == SIGINT && InheritsIgnoredSigint())
+        {
+            // A shell without job control starts a background job with SIGINT ignored, and the game would
+            // inherit that: Ctrl+C is meant for the terminal's foreground job only. Give the game the default
+            // disposition back, as it has when a player starts it.
+            start.FileName = "env";
+            start.ArgumentList.Add("--default-signal=INT");
+            start.ArgumentList.Add("dotnet");
+        }
+        foreach (var arg in new[] { Path.Combine(AppContext.BaseDirectory, "Gloop.dll"), "--headless", "--autoplay", "--frames", "100000000", "--data-dir", dataDir })
+            start.ArgumentList.Add(arg);
         using var game = Process.Start(start)!;
         game.OutputDataReceived += (_, _) => { };
         game.ErrorDataReceived += (_, _) => { };
@@ -53,6 +63,16 @@ public class QuitSignalTests
         Assert.Contains($"{name} received", text);
         Assert.Contains("Progress saved; quitting.", text);
         Assert.DoesNotContain("could not be saved", text);
+    }
+
+    /// <summary>Whether this process ignores SIGINT, which a child started from it inherits (Linux only).</summary>
+    static bool InheritsIgnoredSigint()
+    {
+        if (!OperatingSystem.IsLinux()) return false;
+        var line = File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("SigIgn:", StringComparison.Ordinal));
+        return line is not null
+            && ulong.TryParse(line["SigIgn:".Length..].Trim(), System.Globalization.NumberStyles.HexNumber, null, out var mask)
+            && (mask & (1UL << (SIGINT - 1))) != 0;
     }
 
     static string ReadLog(string path)
