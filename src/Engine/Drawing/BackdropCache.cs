@@ -26,39 +26,55 @@ internal sealed class BackdropCache : IDisposable
 
     // Room for the most cells a large layer is split into, so a run's first climb grows no list.
     readonly List<TextureDraw> frame = new(BackdropHistory.Capacity);
+    readonly List<TextureDraw> all = new(BackdropHistory.Capacity);
     readonly BackdropHistory history = new();
+    // The whole world's draws: when none of them changes (a paused run under a panel), the image holds all of it.
+    readonly BackdropHistory worldHistory = new();
     RenderTexture2D target;
     Shader copy;
     bool hasTarget, hasShader, failed;
 
     /// <summary>
     /// Draws renderers [0, count) of <paramref name="world"/>, cleared to <paramref name="clear"/> first, through
-    /// the cache; false, having drawn nothing, when it cannot.
+    /// the cache, and the rest of the world with them when all of its draws can be written down too; returns how many
+    /// renderers were drawn (0, having drawn nothing, when it cannot).
     /// </summary>
-    public bool TryDraw(List<Renderer> world, int count, in RenderView view, Color clear)
+    public int TryDraw(List<Renderer> world, int count, in RenderView view, Color clear)
     {
-        if (failed || count == 0 || RenderPass.Frame is not null) return false;
+        if (failed || count == 0 || RenderPass.Frame is not null) return 0;
         for (var i = 0; i < count; i++)
-            if (world[i] is not SpriteRenderer) return false;
+            if (world[i] is not SpriteRenderer) return 0;
+        var whole = true;
+        for (var i = count; i < world.Count && whole; i++) whole = world[i].IsRecordable;
         int width = view.Width, height = view.Height;
 
         frame.Clear();
+        all.Clear();
         SpriteDrawing.Recording = frame;
         try { RenderPass.DrawRange(world, 0, count, view); }
         finally { SpriteDrawing.Recording = null; }
+        if (whole)
+        {
+            all.AddRange(frame);
+            SpriteDrawing.Recording = all;
+            try { RenderPass.DrawRange(world, count, world.Count, view); }
+            finally { SpriteDrawing.Recording = null; }
+        }
         var clearColor = clear.ToRaylib();
 
-        var step = history.Next(frame, clearColor, width, height);
+        var step = Choose(history, worldHistory, frame, whole ? all : null, clearColor, width, height, out var ofWorld);
+        var source = ofWorld ? all : frame;
         if (step == BackdropStep.Make && !EnsureTarget(width, height))
         {
             history.ForgetImage();
-            step = BackdropStep.Straight;
+            worldHistory.ForgetImage();
+            (step, source) = (BackdropStep.Straight, frame);
         }
         switch (step)
         {
             case BackdropStep.Make:
                 Raylib.BeginTextureMode(target);
-                DrawFrame(clearColor, width, height);
+                DrawFrame(source, clearColor, width, height);
                 Raylib.EndTextureMode();
                 Present(width, height);
                 break;
@@ -66,21 +82,47 @@ internal sealed class BackdropCache : IDisposable
                 Present(width, height);
                 break;
             default:
-                DrawFrame(clearColor, width, height);
+                DrawFrame(frame, clearColor, width, height);
                 break;
         }
-        return true;
+        if (!whole) return count;
+        // The rest of the world, written down above, is issued as it would have been drawn.
+        if (source != all)
+            for (var i = frame.Count; i < all.Count; i++) all[i].Issue();
+        return world.Count;
+    }
+
+    /// <summary>
+    /// What to do this frame with the image, which holds either the backdrop's draws or, while none of the world's
+    /// changes (a paused run under a panel), all of them; <paramref name="worldDraws"/> is null when the world
+    /// could not be written down. <paramref name="ofWorld"/> tells which draws the step is for.
+    /// </summary>
+    internal static BackdropStep Choose(BackdropHistory backdrop, BackdropHistory world, List<TextureDraw> backdropDraws,
+        List<TextureDraw>? worldDraws, RColor clear, int width, int height, out bool ofWorld)
+    {
+        var step = backdrop.Next(backdropDraws, clear, width, height);
+        var worldStep = worldDraws is null ? BackdropStep.Straight : world.Next(worldDraws, clear, width, height);
+        if (worldDraws is null) world.ForgetImage();
+        ofWorld = worldStep != BackdropStep.Straight;
+        if (ofWorld)
+        {
+            // The image holds (or is about to hold) the whole world, no longer the backdrop alone.
+            backdrop.ForgetImage();
+            return worldStep;
+        }
+        if (step == BackdropStep.Make) world.ForgetImage();
+        return step;
     }
 
     /// <summary>
     /// The clear and the draws, from the last one that hides all before it (the paper covering the view): the
     /// renderer fills every pixel a clear or a hidden layer touches, and nothing of them would show.
     /// </summary>
-    void DrawFrame(RColor clearColor, int width, int height)
+    static void DrawFrame(List<TextureDraw> draws, RColor clearColor, int width, int height)
     {
-        var cover = LastCovering(frame, width, height);
+        var cover = LastCovering(draws, width, height);
         if (cover < 0) Raylib.ClearBackground(clearColor);
-        for (var i = Math.Max(cover, 0); i < frame.Count; i++) frame[i].Issue();
+        for (var i = Math.Max(cover, 0); i < draws.Count; i++) draws[i].Issue();
     }
 
     /// <summary>The index of the last draw that replaces the whole surface, or -1 when none does.</summary>
@@ -147,6 +189,7 @@ internal sealed class BackdropCache : IDisposable
         target = default;
         hasTarget = false;
         history.ForgetImage();
+        worldHistory.ForgetImage();
     }
 
     public void Dispose()

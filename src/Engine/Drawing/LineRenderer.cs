@@ -87,6 +87,8 @@ public sealed class LineRenderer : Renderer
         along = null;
     }
 
+    internal override bool IsRecordable => true;
+
     protected internal override void Draw(in RenderView view)
     {
         var n = positionCount;
@@ -102,8 +104,13 @@ public sealed class LineRenderer : Renderer
 
         var ppu = view.PixelsPerUnit;
         var round = NumCornerVertices > 0;
-        Rlgl.CheckRenderBatchLimit(6 * n + 2 * 3 * 32 + (round ? n * 3 * 64 : 0));
-        Rlgl.Begin((int)RlDrawMode.Triangles);
+        var limit = 6 * n + 2 * 3 * 32 + (round ? n * 3 * 64 : 0);
+        if (SpriteDrawing.Recording is { } list) list.Add(TextureDraw.Triangles(limit));
+        else
+        {
+            Rlgl.CheckRenderBatchLimit(limit);
+            Rlgl.Begin((int)RlDrawMode.Triangles);
+        }
         for (var i = 0; i < n - 1; i++)
         {
             if (round) Segment(screen[i], screen[i + 1], cum[i], cum[i + 1], ppu);
@@ -116,7 +123,8 @@ public sealed class LineRenderer : Renderer
             Cap(screen[0], -Direction(screen[0], screen[1]), HalfWidth(0f, ppu), ColorAt(0f));
             Cap(screen[n - 1], Direction(screen[n - 2], screen[n - 1]), HalfWidth(1f, ppu), ColorAt(1f));
         }
-        Rlgl.End();
+        if (SpriteDrawing.Recording is { } written) written.Add(TextureDraw.EndTriangles());
+        else Rlgl.End();
     }
 
     float HalfWidth(float t, float ppu) => MathF.Max(0f, StartWidth + (EndWidth - StartWidth) * t) * 0.5f * ppu;
@@ -200,6 +208,11 @@ public sealed class LineRenderer : Renderer
     static void Vertex(Vector2 p, Color c)
     {
         var (r, g, b, a) = c.ToBytes();
+        if (SpriteDrawing.Recording is { } list)
+        {
+            list.Add(TextureDraw.Vertex(p, new Raylib_cs.Color(r, g, b, a)));
+            return;
+        }
         Rlgl.Color4ub(r, g, b, a);
         Rlgl.Vertex2f(p.X, p.Y);
     }

@@ -442,6 +442,8 @@ public sealed class ParticleSystem : Renderer
         random = new Random(randomSeed);
     }
 
+    internal override bool IsRecordable => true;
+
     protected internal override void Draw(in RenderView view)
     {
         if (count == 0 || particles is null) return;

@@ -32,6 +32,11 @@ internal sealed class RenderPass
 
     internal static void BeginClip(int x, int y, int width, int height)
     {
+        if (SpriteDrawing.Recording is { } list)
+        {
+            list.Add(TextureDraw.Clip(new Rectangle(x, y, width, height)));
+            return;
+        }
         if (Frame is { } f)
         {
             // Clipped to the frame as well, so a clip reaching past the surface never paints the bars.
@@ -49,6 +54,11 @@ internal sealed class RenderPass
 
     internal static void EndClip()
     {
+        if (SpriteDrawing.Recording is { } list)
+        {
+            list.Add(TextureDraw.EndClip());
+            return;
+        }
         Raylib.EndScissorMode();
         if (Frame is { } f) Raylib.BeginScissorMode(f.X, f.Y, f.Width, f.Height);
     }
@@ -82,7 +92,7 @@ internal sealed class RenderPass
         {
             var count = 0;
             while (count < world.Count && world[count].SortingOrder <= backdropOrder) count++;
-            if (backdrop.TryDraw(world, count, view, background)) first = count;
+            first = backdrop.TryDraw(world, count, view, background);
         }
         if (first == 0) Raylib.ClearBackground(background.ToRaylib());
         if (camera is not null) DrawRange(world, first, world.Count, view);

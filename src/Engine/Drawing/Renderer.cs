@@ -22,6 +22,12 @@ public abstract class Renderer : Behaviour
     /// <summary>Drawn after all world renderers, in screen pixels.</summary>
     public virtual bool IsScreenSpace => false;
 
+    /// <summary>
+    /// Whether every draw goes through <see cref="SpriteDrawing"/> or a text's glyph quads, so a frame's draws can be written down and
+    /// compared with the last frame's (<see cref="BackdropCache"/>).
+    /// </summary>
+    internal virtual bool IsRecordable => false;
+
     /// <summary>Issues the draw calls (Raylib, screen pixels) for this frame.</summary>
     protected internal abstract void Draw(in RenderView view);
 

@@ -62,6 +62,8 @@ public sealed class SpriteRenderer : Renderer, IHasAlpha
         set => Color = Color with { A = value };
     }
 
+    internal override bool IsRecordable => true;
+
     protected internal override void Draw(in RenderView view)
     {
         var sprite = Sprite;

@@ -6,13 +6,15 @@ namespace Engine;
 
 /// <summary>
 /// One textured quad as the drawing library is asked for it, with the version of the sprite's pixels it shows,
-/// so two frames' draws can be compared without reading any pixels.
+/// so two frames' draws can be compared without reading any pixels. A text's glyphs are quads given by their four
+/// corners instead (<see cref="Corners"/>), from a font's texture that never changes while it is loaded, and a
+/// clip's start and end are written down in their place (<see cref="Clip"/>, <see cref="EndClip"/>).
 /// </summary>
-internal readonly struct TextureDraw(Sprite sprite, Texture2D texture, Rectangle source, Rectangle dest, Vector2 origin,
+internal readonly struct TextureDraw(Sprite? sprite, Texture2D texture, Rectangle source, Rectangle dest, Vector2 origin,
     float rotation, RColor tint, bool opaque) : IEquatable<TextureDraw>
 {
-    readonly Sprite sprite = sprite;
-    readonly int version = sprite.Version;
+    readonly Sprite? sprite = sprite;
+    readonly int version = sprite?.Version ?? 0;
     readonly Texture2D texture = texture;
     readonly Rectangle source = source;
     readonly Rectangle dest = dest;
@@ -20,6 +22,47 @@ internal readonly struct TextureDraw(Sprite sprite, Texture2D texture, Rectangle
     readonly float rotation = rotation;
     readonly RColor tint = tint;
     readonly bool opaque = opaque;
+    // A glyph's texture corners; its screen corners are kept in source (c, d) and dest (a, b).
+    readonly Vector4 uvAB, uvCD;
+    readonly DrawKind kind;
+
+    enum DrawKind : byte { Texture, Corners, Clip, EndClip, Triangles, Vertex, EndTriangles }
+
+    TextureDraw(uint texture, Vector2 a, Vector2 b, Vector2 c, Vector2 d, Vector4 uvAB, Vector4 uvCD, RColor tint)
+        : this(null, new Texture2D { Id = texture }, new Rectangle(c.X, c.Y, d.X, d.Y), new Rectangle(a.X, a.Y, b.X, b.Y),
+            Vector2.Zero, 0f, tint, opaque: false)
+    {
+        this.uvAB = uvAB;
+        this.uvCD = uvCD;
+        kind = DrawKind.Corners;
+    }
+
+    TextureDraw(DrawKind kind, Rectangle clip)
+        : this(null, default, default, clip, Vector2.Zero, 0f, default, opaque: false) => this.kind = kind;
+
+    /// <summary>The start of a clip to <paramref name="clip"/> (surface pixels).</summary>
+    public static TextureDraw Clip(Rectangle clip) => new(DrawKind.Clip, clip);
+
+    /// <summary>The end of the last clip.</summary>
+    public static TextureDraw EndClip() => new(DrawKind.EndClip, default);
+
+    /// <summary>The start of a line's triangles, with room for <paramref name="vertices"/> in the batch.</summary>
+    public static TextureDraw Triangles(int vertices) => new(DrawKind.Triangles, new Rectangle(vertices, 0, 0, 0));
+
+    /// <summary>One corner of a line's triangles.</summary>
+    public static TextureDraw Vertex(Vector2 p, RColor color) =>
+        new(null, default, default, new Rectangle(p.X, p.Y, 0, 0), Vector2.Zero, 0f, color, opaque: false, DrawKind.Vertex);
+
+    /// <summary>The end of a line's triangles.</summary>
+    public static TextureDraw EndTriangles() => new(DrawKind.EndTriangles, default);
+
+    TextureDraw(Sprite? sprite, Texture2D texture, Rectangle source, Rectangle dest, Vector2 origin, float rotation,
+        RColor tint, bool opaque, DrawKind kind) : this(sprite, texture, source, dest, origin, rotation, tint, opaque) => this.kind = kind;
+
+    /// <summary>A quad given by its screen corners <paramref name="a"/>-<paramref name="d"/> and their texture coordinates.</summary>
+    public static TextureDraw Corners(uint texture, Vector2 a, Vector2 b, Vector2 c, Vector2 d,
+        Vector2 ta, Vector2 tb, Vector2 tc, Vector2 td, RColor tint)
+        => new(texture, a, b, c, d, new Vector4(ta.X, ta.Y, tb.X, tb.Y), new Vector4(tc.X, tc.Y, td.X, td.Y), tint);
 
     /// <summary>
     /// Whether this draw replaces every pixel of a <paramref name="width"/> × <paramref name="height"/> surface:
@@ -27,14 +70,34 @@ internal readonly struct TextureDraw(Sprite sprite, Texture2D texture, Rectangle
     /// </summary>
     public bool Covers(int width, int height)
     {
-        if (!opaque || rotation != 0f) return false;
+        if (!opaque || kind != DrawKind.Texture || rotation != 0f) return false;
         float x0 = dest.X - origin.X, y0 = dest.Y - origin.Y;
         return x0 <= 0f && y0 <= 0f && x0 + dest.Width >= width && y0 + dest.Height >= height;
     }
 
     public void Issue()
     {
-        if (opaque) SpriteDrawing.DrawOpaque(texture, source, dest, origin, rotation, tint);
+        if (kind == DrawKind.Vertex)
+        {
+            Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+            Rlgl.Vertex2f(dest.X, dest.Y);
+        }
+        else if (kind == DrawKind.Triangles)
+        {
+            Rlgl.CheckRenderBatchLimit((int)dest.X);
+            Rlgl.Begin((int)DrawMode.Triangles);
+        }
+        else if (kind == DrawKind.EndTriangles)
+            Rlgl.End();
+        else if (kind == DrawKind.Clip)
+            RenderPass.BeginClip((int)dest.X, (int)dest.Y, (int)dest.Width, (int)dest.Height);
+        else if (kind == DrawKind.EndClip)
+            RenderPass.EndClip();
+        else if (kind == DrawKind.Corners)
+            PrimitiveBatch.Emit(texture.Id, new Vector2(dest.X, dest.Y), new Vector2(dest.Width, dest.Height),
+                new Vector2(source.X, source.Y), new Vector2(source.Width, source.Height), new Vector2(uvAB.X, uvAB.Y),
+                new Vector2(uvAB.Z, uvAB.W), new Vector2(uvCD.X, uvCD.Y), new Vector2(uvCD.Z, uvCD.W), tint);
+        else if (opaque) SpriteDrawing.DrawOpaque(texture, source, dest, origin, rotation, tint);
         else Raylib.DrawTexturePro(texture, source, dest, origin, rotation, tint);
     }
 
@@ -42,7 +105,7 @@ internal readonly struct TextureDraw(Sprite sprite, Texture2D texture, Rectangle
         ReferenceEquals(sprite, other.sprite) && version == other.version && texture.Id == other.texture.Id
         && Same(source, other.source) && Same(dest, other.dest) && origin == other.origin && rotation == other.rotation
         && tint.R == other.tint.R && tint.G == other.tint.G && tint.B == other.tint.B && tint.A == other.tint.A
-        && opaque == other.opaque;
+        && opaque == other.opaque && kind == other.kind && uvAB == other.uvAB && uvCD == other.uvCD;
 
     public override bool Equals(object? obj) => obj is TextureDraw other && Equals(other);
 

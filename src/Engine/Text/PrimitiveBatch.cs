@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using RColor = Raylib_cs.Color;
 
 namespace Engine;
 
@@ -18,6 +19,16 @@ internal static class PrimitiveBatch
     {
         var (r, g, bl, al) = color.ToBytes();
         if (al == 0) return;
+        var tint = new RColor(r, g, bl, al);
+        if (SpriteDrawing.Recording is { } list) list.Add(TextureDraw.Corners(texture, a, b, c, d, ta, tb, tc, td, tint));
+        else Emit(texture, a, b, c, d, ta, tb, tc, td, tint);
+    }
+
+    /// <summary>Sends a quad to the batch as <see cref="Quad(uint, Vector2, Vector2, Vector2, Vector2, Vector2, Vector2, Vector2, Vector2, Color)"/> asked for it.</summary>
+    internal static void Emit(uint texture, Vector2 a, Vector2 b, Vector2 c, Vector2 d,
+        Vector2 ta, Vector2 tb, Vector2 tc, Vector2 td, RColor tint)
+    {
+        var (r, g, bl, al) = (tint.R, tint.G, tint.B, tint.A);
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.SetTexture(texture != 0 ? texture : Rlgl.GetTextureIdDefault());
         Rlgl.Begin(Quads);
@@ -44,6 +55,19 @@ internal static class PrimitiveBatch
         var (r, g, b, a) = color.ToBytes();
         if (a == 0) return;
         var textured = uv.Length == points.Length;
+        if (SpriteDrawing.Recording is { } list)
+        {
+            // Each triangle as the quad it is sent as below, so issuing them later sends the same corners.
+            var tint = new RColor(r, g, b, a);
+            var id = textured ? texture : 0u;
+            for (var i = 1; i + 1 < points.Length; i++)
+            {
+                var (j, k) = Cross(points[0], points[i], points[i + 1]) > 0 ? (i + 1, i) : (i, i + 1);
+                list.Add(TextureDraw.Corners(id, points[0], points[j], points[k], points[k],
+                    textured ? uv[0] : default, textured ? uv[j] : default, textured ? uv[k] : default, textured ? uv[k] : default, tint));
+            }
+            return;
+        }
         // Triangles go in as quads with a repeated corner, as the library does for its own shapes: changing the
         // batch's mode would drop the texture, and staying in one mode keeps text, shapes and pictures in one batch.
         Rlgl.CheckRenderBatchLimit((points.Length - 2) * 4);

@@ -56,6 +56,8 @@ public sealed class TextMesh : Renderer, IHasAlpha
         cache = null;
     }
 
+    internal override bool IsRecordable => true;
+
     protected internal override void Draw(in RenderView view)
     {
         if (string.IsNullOrEmpty(Content) || Color.A <= 0) return;

@@ -58,6 +58,8 @@ public sealed class Canvas : Renderer
 
     public override bool IsScreenSpace => RenderMode == RenderMode.ScreenSpaceOverlay;
 
+    internal override bool IsRecordable => true;
+
     /// <summary>Screen pixels per canvas unit (screen-space canvases; 1 in world space).</summary>
     public float ScaleFactor
     {

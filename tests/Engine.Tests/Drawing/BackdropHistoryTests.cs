@@ -100,3 +100,81 @@ public class BackdropCoveringTests
         Assert.Equal(expected, BackdropCache.LastCovering(draws, 540, 960));
     }
 }
+
+public class BackdropWorldTests
+{
+    static readonly RColor Clear = new(18, 16, 32, 255);
+    static readonly Sprite Paper = new(128, 128);
+    static readonly Sprite Point = new(64, 64);
+
+    static List<TextureDraw> Backdrop() =>
+    [
+        new(Paper, new Texture2D { Id = 7, Width = 128, Height = 128 }, new Rectangle(0, 0, 600, 1000), new Rectangle(0, 0, 540, 960),
+            Vector2.Zero, 0f, new RColor((byte)36, (byte)31, (byte)58, (byte)255), opaque: true),
+    ];
+
+    // The backdrop, then a jump point, a world text's glyph, a rail's triangle and a world canvas's clip.
+    static List<TextureDraw> World(float pointY = 300f, float glyphX = 40f, byte railAlpha = 200, float clipWidth = 100f)
+    {
+        var draws = Backdrop();
+        draws.Add(new(Point, new Texture2D { Id = 9, Width = 64, Height = 64 }, new Rectangle(0, 0, 64, 64),
+            new Rectangle(200, pointY, 64, 64), new Vector2(32, 32), 0f, new RColor((byte)255, (byte)255, (byte)255, (byte)255), opaque: false));
+        draws.Add(TextureDraw.Corners(4, new(glyphX, 10), new(glyphX, 30), new(glyphX + 12, 30), new(glyphX + 12, 10),
+            new(0, 0), new(0, 1), new(1, 1), new(1, 0), new RColor((byte)240, (byte)230, (byte)255, (byte)255)));
+        draws.Add(TextureDraw.Triangles(6));
+        foreach (var p in new Vector2[] { new(10, 500), new(20, 520), new(30, 500) })
+            draws.Add(TextureDraw.Vertex(p, new RColor((byte)90, (byte)60, (byte)160, railAlpha)));
+        draws.Add(TextureDraw.EndTriangles());
+        draws.Add(TextureDraw.Clip(new Rectangle(0, 0, clipWidth, 40)));
+        draws.Add(TextureDraw.EndClip());
+        return draws;
+    }
+
+    static (BackdropStep, bool) Step(BackdropHistory backdrop, BackdropHistory world, List<TextureDraw>? worldDraws)
+    {
+        var step = BackdropCache.Choose(backdrop, world, Backdrop(), worldDraws, Clear, 540, 960, out var ofWorld);
+        return (step, ofWorld);
+    }
+
+    [Fact]
+    public void A_still_world_is_made_once_and_copied_and_when_it_moves_only_the_backdrop_is()
+    {
+        var backdrop = new BackdropHistory();
+        var world = new BackdropHistory();
+        var frames = new[] { 300f, 300f, 300f, 310f, 320f, 320f, 320f };
+        var steps = frames.Select(y => Step(backdrop, world, World(pointY: y))).ToList();
+
+        Assert.Equal(
+            [(BackdropStep.Straight, false), (BackdropStep.Make, true), (BackdropStep.Copy, true),
+             // The image held the world: the still backdrop is drawn into it anew before it is copied.
+             (BackdropStep.Make, false), (BackdropStep.Copy, false),
+             // Still again: the image held the backdrop alone, so the world is made, not copied.
+             (BackdropStep.Make, true), (BackdropStep.Copy, true)],
+            steps);
+    }
+
+    public static TheoryData<string> WorldChanges => ["a sprite moved", "a glyph moved", "a line's colour", "a clip", "a renderer that cannot be written down"];
+
+    [Theory]
+    [MemberData(nameof(WorldChanges))]
+    public void Any_change_in_the_world_stops_the_copy_of_it(string change)
+    {
+        var backdrop = new BackdropHistory();
+        var world = new BackdropHistory();
+        foreach (var _ in Enumerable.Range(0, 2)) Step(backdrop, world, World());
+        Assert.Equal((BackdropStep.Copy, true), Step(backdrop, world, World()));
+
+        var changed = change switch
+        {
+            "a sprite moved" => World(pointY: 301f),
+            "a glyph moved" => World(glyphX: 41f),
+            "a line's colour" => World(railAlpha: 199),
+            "a clip" => World(clipWidth: 101f),
+            _ => null,
+        };
+
+        var (step, ofWorld) = Step(backdrop, world, changed);
+        Assert.False(ofWorld);
+        Assert.NotEqual(BackdropStep.Copy, step);
+    }
+}
