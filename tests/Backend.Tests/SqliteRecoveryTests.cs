@@ -63,6 +63,18 @@ public sealed class SqliteRecoveryTests : IDisposable
     }
 
     [Fact]
+    public async Task The_rebuilt_database_is_readable_by_its_owner_only()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        await BuildAsync();
+        Flip(PageHolding("EVENT-0060-") + 1, 4);
+
+        SqliteRecovery.Recover(DatabasePath);
+
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(DatabasePath));
+    }
+
+    [Fact]
     public async Task A_damaged_page_of_events_costs_the_events_on_it_and_nothing_else()
     {
         var playerId = await BuildAsync();

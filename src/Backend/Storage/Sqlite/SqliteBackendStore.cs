@@ -105,7 +105,7 @@ public sealed class SqliteBackendStore : IBackendStore
     /// its WAL and shared-memory files the same mode. The file holds every player's device hash and
     /// session hashes, and the export of their events.
     /// </summary>
-    private static void CreateOwnerOnly(string path)
+    internal static void CreateOwnerOnly(string path)
     {
         if (OperatingSystem.IsWindows() || File.Exists(path))
         {

@@ -108,6 +108,8 @@ public static class SqliteRecovery
             CopyIfPresent(aside + WalSuffix, scratch + WalSuffix);
 
             SqliteRecoveryReport report;
+            // The rebuilt file takes the damaged one's place and holds the same hashes: owner only, as a new one is.
+            SqliteBackendStore.CreateOwnerOnly(fresh);
             using (var target = Open(fresh, SqliteOpenMode.ReadWriteCreate))
             {
                 SqliteSchema.Migrate(target);
