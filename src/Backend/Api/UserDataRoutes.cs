@@ -92,7 +92,17 @@ internal static class UserDataRoutes
                     $"A player keeps at most {limits.MaxUserDataBytesPerPlayer} bytes of user data; this update would take more.");
         }
 
-        await MarkDataVersionAsync(services, player.PlayerId, data, context.RequestAborted).ConfigureAwait(false);
+        try
+        {
+            await MarkDataVersionAsync(services, player.PlayerId, data, context.RequestAborted).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is not OperationCanceledException)
+        {
+            // The save itself is committed and must be answered as done; the marker is tried again at the
+            // player's next save, and until then a login only waits as it does for a new player.
+            context.RequestServices.GetRequiredService<ILoggerFactory>().CreateLogger("Backend.UserData")
+                .LogWarning(e, "The data version of player {PlayerId} could not be stored after a save", player.PlayerId);
+        }
         await Respond.Json(context, new UpdateUserDataResponse(data.Count), BackendJsonContext.Wire.UpdateUserDataResponse)
             .ConfigureAwait(false);
     }
