@@ -223,7 +223,7 @@ public sealed class Loading : Behaviour
                         {
                             Log.Info("Consume Success");
                             Unlock(owner._Data, itemId);
-                            ScheduleUpload(owner);
+                            PlayerData.ScheduleUpload();
                         }
                         else Log.Error("Error Consuming:" + itemId);
                         answered();
@@ -239,7 +239,7 @@ public sealed class Loading : Behaviour
                         {
                             Log.Info("Consume Success");
                             owner._Data.PlayerTotalInkCoin += amount;
-                            ScheduleUpload(owner);
+                            PlayerData.ScheduleUpload();
                         }
                         else Log.Error("Error Consuming:" + itemId);
                         answered();
@@ -262,13 +262,6 @@ public sealed class Loading : Behaviour
             return;
         }
         data.Customizations.Add(new CustomizationStatus { ID = id, status = 1 });
-    }
-
-    // The boot has no player-data sync of its own: the mark waits for the next scene's save check.
-    static void ScheduleUpload(AccountManager account)
-    {
-        if (PlayerDataUpdateController.Instance.IsLive()) PlayerDataUpdateController.Instance.SetDataForUpdate();
-        else account.SetDataForUpdate();
     }
 
     /// <summary>The custom data as a JSON object of string values; anything else is not an item the boot knows.</summary>

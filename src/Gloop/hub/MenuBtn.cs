@@ -89,7 +89,7 @@ public sealed class MenuBtn : Behaviour
             Audio?.TurnMusicOn();
             data.MusicON = true;
         }
-        ScheduleUpload();
+        PlayerData.ScheduleUpload();
         RefreshButtons();
     }
 
@@ -107,14 +107,8 @@ public sealed class MenuBtn : Behaviour
             Audio?.EnableSFX();
             data.SFXON = true;
         }
-        ScheduleUpload();
+        PlayerData.ScheduleUpload();
         RefreshButtons();
-    }
-
-    void ScheduleUpload()
-    {
-        if (PlayerDataUpdateController.Instance.IsLive()) PlayerDataUpdateController.Instance.SetDataForUpdate();
-        else AccountManager.Instance?.SetDataForUpdate();
     }
 
     void RefreshButtons()

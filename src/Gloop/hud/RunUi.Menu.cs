@@ -55,8 +55,9 @@ internal static partial class RunUi
         var label = UiKit.Label(button, caption, new TextStyle(42f, Palette.Background, Bold: true), name: "Label");
         var toggle = button.GameObject.AddComponent<PauseMenuBtn>();
         toggle.BG = bg;
-        toggle.EnableBGSprite = toggleOn ??= Named(Sprite.RoundedRect(300, 150, 75f), "ToggleOn");
-        toggle.DisableBGSprite = toggleOff ??= Named(Sprite.FromDistance("ToggleOff", 300, 150, 1.5f, p => MathF.Abs(RoundedRectDistance(p, new Vector2(146f, 71f), 71f) + 5f) - 5f), "ToggleOff");
+        toggle.EnableBGSprite = toggleOn ??= InkPainter.Named(Sprite.RoundedRect(300, 150, 75f), "ToggleOn");
+        var rim = InkPainter.RoundedBox(Vector2.Zero, new Vector2(146f, 71f), 71f);
+        toggle.DisableBGSprite = toggleOff ??= Sprite.FromDistance("ToggleOff", 300, 150, 1.5f, p => MathF.Abs(rim(p) + 5f) - 5f);
         toggle.Caption = label;
         toggle.OnColor = Palette.Background;
         toggle.OffColor = UiPalette.Gold;
@@ -64,18 +65,6 @@ internal static partial class RunUi
         toggle.OffText = caption + "  OFF";
         toggle.ShowState(true);
         return toggle;
-    }
-
-    static float RoundedRectDistance(Vector2 p, Vector2 half, float r)
-    {
-        var q = Vector2.Abs(p) - half + new Vector2(r);
-        return Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0f) - r;
-    }
-
-    static Sprite Named(Sprite sprite, string name)
-    {
-        sprite.Name = name;
-        return sprite;
     }
 
     /// <summary>The resume countdown in the middle of the screen, played by the trigger "countdown" on real time.</summary>
