@@ -223,9 +223,7 @@ public sealed class Transform : Component
         parent?.children.Remove(this);
         if (parent is null) GameObject.Scene?.RemoveRoot(GameObject);
         parent = newParent;
-        ForgetWorld();
-        GameObject.ForgetEffectiveProcessMode();
-        GameObject.UpdateActiveInHierarchy();
+        ParentChanged();
         if (newParent is null)
         {
             GameObject.Scene?.AddRoot(GameObject);
@@ -245,23 +243,27 @@ public sealed class Transform : Component
         GameObject.OnHierarchyActiveMaybeChanged(wasActive);
     }
 
+    /// <summary>What this subtree keeps of its parents (world placement, process mode, active state) is brought up to date.</summary>
+    void ParentChanged()
+    {
+        ForgetWorld();
+        GameObject.ForgetEffectiveProcessMode();
+        GameObject.UpdateActiveInHierarchy();
+    }
+
     internal void DetachForDestroy()
     {
         if (parent is not null) parent.children.Remove(this);
         else GameObject.Scene?.RemoveRoot(GameObject);
         parent = null;
-        ForgetWorld();
-        GameObject.ForgetEffectiveProcessMode();
-        GameObject.UpdateActiveInHierarchy();
+        ParentChanged();
     }
 
     internal void AttachClone(Transform? newParent)
     {
         parent = newParent;
         newParent?.children.Add(this);
-        ForgetWorld();
-        GameObject.ForgetEffectiveProcessMode();
-        GameObject.UpdateActiveInHierarchy();
+        ParentChanged();
     }
 
     public int GetSiblingIndex() => parent?.children.IndexOf(this) ?? 0;

@@ -92,9 +92,9 @@ internal static class TextureCache
 
     /// <summary>
     /// Sprites keep the bottom row first, like the world; GPU images start at the top. The buffer has room for
-    /// <paramref name="levels"/> mip levels after the image.
+    /// <paramref name="levels"/> mip levels after the image. It is rented: the caller returns it to the shared pool.
     /// </summary>
-    static Color32[] FlipRows(Sprite sprite, int levels)
+    internal static Color32[] FlipRows(Sprite sprite, int levels)
     {
         var size = levels > 1 ? (int)(MipLevels.TotalBytes(sprite.Width, sprite.Height, BytesPerPixel) / BytesPerPixel) : sprite.Pixels.Length;
         var rows = ArrayPool<Color32>.Shared.Rent(size);

@@ -123,13 +123,18 @@ public sealed class WindowHost : GameHost
     {
         ArgumentNullException.ThrowIfNull(sprite);
         // Icons are read top row first, as pictures are; sprites keep the bottom row first.
-        var rows = new Color32[sprite.Pixels.Length];
-        for (var y = 0; y < sprite.Height; y++)
-            Array.Copy(sprite.Pixels, y * sprite.Width, rows, (sprite.Height - 1 - y) * sprite.Width, sprite.Width);
-        fixed (Color32* pixels = rows)
+        var rows = TextureCache.FlipRows(sprite, 1);
+        try
         {
-            var image = new Image { Data = pixels, Width = sprite.Width, Height = sprite.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            Raylib.SetWindowIcon(image);
+            fixed (Color32* pixels = rows)
+            {
+                var image = new Image { Data = pixels, Width = sprite.Width, Height = sprite.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                Raylib.SetWindowIcon(image);
+            }
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<Color32>.Shared.Return(rows);
         }
     }
 
