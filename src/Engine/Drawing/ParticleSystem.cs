@@ -299,19 +299,23 @@ public sealed class ParticleSystem : Renderer
 
     Vector2 CurrentEmitterPosition() => Transform.Position2D;
 
-    /// <summary>Emits particles; with <paramref name="spread"/> they are strung along the emitter's path this frame.</summary>
+    /// <summary>
+    /// Emits particles; with <paramref name="spread"/> they are strung along the emitter's path this frame. Where
+    /// nothing is drawn the particles get their lives from the same draws of the emitter's stream, in the same
+    /// order, but no place: nothing reads one.
+    /// </summary>
     void EmitAt(int amount, Vector2 here, bool spread)
     {
         if (amount <= 0) return;
         EnsureCapacity();
-        if (Presentation.NothingDrawn) { EmitUnplaced(amount); Wake(); return; }
+        var placed = !Presentation.NothingDrawn;
         var from = spread && hasLastEmitterPosition ? lastEmitterPosition : here;
         var rotation = Transform.Rotation;
         for (var k = 0; k < amount && count < maxParticles; k++)
         {
             var offset = RandomInDisc(ShapeRadius);
             var angle = (90f + (random.NextSingle() - 0.5f) * ShapeAngle) * MathF.PI / 180f;
-            var velocity = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * StartSpeed.Sample(random);
+            var speed = StartSpeed.Sample(random);
             var p = new Particle
             {
                 Lifetime = MathF.Max(1e-3f, StartLifetime.Sample(random)),
@@ -319,40 +323,25 @@ public sealed class ParticleSystem : Renderer
                 Rotation = StartRotation.Sample(random),
                 Spin = AngularVelocity.Sample(random),
             };
-            if (SimulationSpace == SimulationSpace.World)
+            if (placed)
             {
-                var origin = Vector2.Lerp(from, here, (k + 1f) / amount);
-                p.Position = origin + Rotate(offset, rotation);
-                p.Velocity = Rotate(velocity, rotation);
-                p.Rotation += rotation;
-            }
-            else
-            {
-                p.Position = offset;
-                p.Velocity = velocity;
+                var velocity = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * speed;
+                if (SimulationSpace == SimulationSpace.World)
+                {
+                    var origin = Vector2.Lerp(from, here, (k + 1f) / amount);
+                    p.Position = origin + Rotate(offset, rotation);
+                    p.Velocity = Rotate(velocity, rotation);
+                    p.Rotation += rotation;
+                }
+                else
+                {
+                    p.Position = offset;
+                    p.Velocity = velocity;
+                }
             }
             particles![count++] = p;
         }
-    }
-
-    /// <summary>The particles of <see cref="EmitAt"/> with their lives, and the same draws from the emitter's stream, but no place.</summary>
-    void EmitUnplaced(int amount)
-    {
-        for (var k = 0; k < amount && count < maxParticles; k++)
-        {
-            if (ShapeRadius > 0f)
-            {
-                random.NextSingle();
-                random.NextSingle();
-            }
-            random.NextSingle();
-            StartSpeed.Sample(random);
-            var lifetime = MathF.Max(1e-3f, StartLifetime.Sample(random));
-            StartSize.Sample(random);
-            StartRotation.Sample(random);
-            AngularVelocity.Sample(random);
-            particles![count++] = new Particle { Lifetime = lifetime };
-        }
+        if (!placed) Wake();
     }
 
     void EnsureCapacity()
