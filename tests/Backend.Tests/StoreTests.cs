@@ -95,6 +95,24 @@ public sealed class StoreTests
     [Theory]
     [InlineData(TestStore.Sqlite)]
     [PostgresData]
+    public async Task A_consume_request_id_is_kept_for_resends_and_forgotten_by_the_prune_after_a_week(string kind)
+    {
+        await using var test = await TestStore.CreateAsync(kind);
+        await using var store = await test.OpenAsync();
+        var player = (await CreatePlayersAsync(store, 1))[0];
+        await store.GrantItemAsync(player, "potion", "Gloop Items", new CatalogItemRecord("potion", null, null, null, null, 5), 5, Now);
+        await store.ConsumeItemAsync(player, "potion", 1, "once", Now);
+
+        await store.PruneExpiredSessionsAsync(Now.AddDays(6));
+        Assert.Equal(new ConsumeOutcome(ConsumeStatus.Consumed, 4), await store.ConsumeItemAsync(player, "potion", 1, "once", Now.AddDays(6)));
+
+        await store.PruneExpiredSessionsAsync(Now.AddDays(8));
+        Assert.Equal(new ConsumeOutcome(ConsumeStatus.Consumed, 3), await store.ConsumeItemAsync(player, "potion", 1, "once", Now.AddDays(8)));
+    }
+
+    [Theory]
+    [InlineData(TestStore.Sqlite)]
+    [PostgresData]
     public async Task One_device_logging_in_many_times_at_once_gets_one_player(string kind)
     {
         await using var test = await TestStore.CreateAsync(kind);

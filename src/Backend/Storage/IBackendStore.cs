@@ -31,9 +31,15 @@ public interface IBackendStore : IAsyncDisposable
     /// <returns>false when there was no such session.</returns>
     Task<bool> RevokeSessionAsync(string ticketHash, CancellationToken ct = default);
 
-    /// <summary>Deletes every session that expired at or before <paramref name="now"/>.</summary>
-    /// <returns>How many were deleted.</returns>
+    /// <summary>
+    /// Deletes every session that expired at or before <paramref name="now"/>, and forgets the consume
+    /// request ids older than <see cref="ConsumeRequestMemory"/>, which a client resends within seconds.
+    /// </summary>
+    /// <returns>How many sessions were deleted.</returns>
     Task<int> PruneExpiredSessionsAsync(DateTimeOffset now, CancellationToken ct = default);
+
+    /// <summary>How long a consume's request id is kept so that a resend gets the first answer.</summary>
+    static readonly TimeSpan ConsumeRequestMemory = TimeSpan.FromDays(7);
 
     /// <returns>false when there is no such player.</returns>
     Task<bool> SetBannedUntilAsync(string playerId, DateTimeOffset? until, CancellationToken ct = default);

@@ -280,7 +280,12 @@ public sealed class PostgresBackendStore : IBackendStore
     public Task<int> PruneExpiredSessionsAsync(DateTimeOffset now, CancellationToken ct = default)
     {
         _held.DropExpired(now);
-        return WriteAsync((c, tx, ct) => ExecuteAsync(c, tx, "DELETE FROM sessions WHERE expires_at <= @now;", ct, Big("now", Ms(now))), ct);
+        return WriteAsync(async (c, tx, ct) =>
+        {
+            await ExecuteAsync(c, tx, "DELETE FROM consume_requests WHERE created_at < @before;", ct,
+                Big("before", Ms(now - IBackendStore.ConsumeRequestMemory))).ConfigureAwait(false);
+            return await ExecuteAsync(c, tx, "DELETE FROM sessions WHERE expires_at <= @now;", ct, Big("now", Ms(now))).ConfigureAwait(false);
+        }, ct);
     }
 
     public Task<bool> SetBannedUntilAsync(string playerId, DateTimeOffset? until, CancellationToken ct = default) =>

@@ -287,7 +287,11 @@ public sealed class SqliteBackendStore : IBackendStore
     public Task<int> PruneExpiredSessionsAsync(DateTimeOffset now, CancellationToken ct = default)
     {
         _held.DropExpired(now);
-        return WriteAsync((c, tx) => Execute(c, tx, "DELETE FROM sessions WHERE expires_at <= $now;", ("$now", Ms(now))), ct);
+        return WriteAsync((c, tx) =>
+        {
+            Execute(c, tx, "DELETE FROM consume_requests WHERE created_at < $before;", ("$before", Ms(now - IBackendStore.ConsumeRequestMemory)));
+            return Execute(c, tx, "DELETE FROM sessions WHERE expires_at <= $now;", ("$now", Ms(now)));
+        }, ct);
     }
 
     public Task<bool> SetBannedUntilAsync(string playerId, DateTimeOffset? until, CancellationToken ct = default) =>
