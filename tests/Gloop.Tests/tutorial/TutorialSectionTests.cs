@@ -83,6 +83,31 @@ public class TutorialSectionTests
         Assert.InRange(player.Transform.Position.Y, highest - 0.05f, highest + 0.01f); // it hangs where it stopped rising
     }
 
+    [Fact]
+    public void Falling_out_of_the_mid_air_zone_hangs_the_gloop_where_it_left()
+    {
+        using var game = NewPlayer(tutorialEnded: false);
+        var zones = new List<FTUE_MidAirJump>();
+        game.Host.Runtime.CollectActive(zones);
+        var zone = Assert.Single(zones).Transform.Position2D;
+        var player = game.Player;
+        Teleport(player, zone + new Vector2(0f, 0.3f));
+        player.playerRigidbody!.GravityScale = 1.6f;
+        player.playerRigidbody.Velocity = new Vector2(0f, -6f);
+
+        var halted = -1;
+        for (var i = 0; i < 240 && halted < 0; i++)
+        {
+            game.Step();
+            if (player.tutorialSlowdownSwitch && player.playerRigidbody.Velocity == Vector2.Zero) halted = i;
+        }
+        var where = player.Transform.Position.Y;
+        game.Step(60);
+
+        Assert.InRange(halted, 0, 60);
+        Assert.Equal(where, player.Transform.Position.Y);
+    }
+
     [Theory]
     [InlineData(1, true)]
     [InlineData(0, false)]

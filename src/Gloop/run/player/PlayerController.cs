@@ -48,7 +48,6 @@ public sealed class PlayerController : Behaviour
     public float playerVelocityX;
     public float playerVelocityY;
     public bool tutorialSlowdownSwitch;
-    float previousSlowdownSpeedY;
     public GameObject? tutorialHandVisuals;
     public float slowDownTime;
     public PlayerDeathCause DeathCuase = PlayerDeathCause.None;
@@ -156,11 +155,9 @@ public sealed class PlayerController : Behaviour
             if (slowDownTime >= 1f) return;
             Velocity *= 1f - Math.Clamp(slowDownTime, 0f, 1f);
             slowDownTime += 0.1f * Time.FixedDeltaTime;
-            // At the top of its arc the vertical speed may step past the small window within one physics step.
-            var vy = Velocity.Y;
-            var turnedOver = previousSlowdownSpeedY > 0f && vy <= 0f;
-            previousSlowdownSpeedY = vy;
-            if (MathF.Abs(vy) <= 0.1f || turnedOver || slowDownTime >= 1f)
+            // Any fall counts as slow enough: a Gloop that leaves the lesson on its way down hangs at once
+            // instead of sinking for seconds, and one on its way up stops at the top of its arc.
+            if (Velocity.Y <= 0.1f || slowDownTime >= 1f)
             {
                 slowDownTime = 1f;
                 Velocity = Vector2.Zero;
