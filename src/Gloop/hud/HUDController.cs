@@ -85,7 +85,7 @@ public sealed class HUDController : Behaviour
             return;
         }
         var template = ZeravoDollarTempalte.Transform;
-        var copy = TakeDollar(template);
+        var copy = dollars.Take(ZeravoDollarTempalte);
         copy.Transform.LocalRotation = template.LocalRotation;
         copy.Transform.LocalScale = template.LocalScale;
         var dollar = copy.GetComponent<FlyingDollar>() ?? copy.AddComponent<FlyingDollar>();
@@ -113,26 +113,10 @@ public sealed class HUDController : Behaviour
 
     readonly record struct Flight(FlyingDollar Dollar, int StartFrame);
 
-    // Dollars in flight, in the order they left, and those that landed or wait to fly again. A copy is made only
-    // when every earlier one is in the air, so a climb's pickups reuse a handful of them.
+    // Dollars in flight, in the order they left, and the template's copies: a climb's pickups reuse a handful.
     readonly List<Flight> flights = new();
-    readonly List<GameObject> landed = new();
-    readonly List<GameObject> idleDollars = new();
+    readonly UiCopyPool<GameObject> dollars = new();
     Routine? flightsRoutine;
-
-    GameObject TakeDollar(Transform template)
-    {
-        for (var i = idleDollars.Count - 1; i >= 0; i--)
-        {
-            var idle = idleDollars[i];
-            idleDollars.RemoveAt(i);
-            if (!idle.IsLive()) continue;
-            // Drawn above the dollars already in the air, as a fresh copy would be.
-            idle.Transform.SetAsLastSibling();
-            return idle;
-        }
-        return Instantiate(ZeravoDollarTempalte!, template.Parent);
-    }
 
     /// <summary>One step of a dollar in flight; true when it has landed (and counted).</summary>
     bool StepDollar(FlyingDollar dollar)
@@ -141,7 +125,7 @@ public sealed class HUDController : Behaviour
         var icon = InkICON is not null ? FlyingDollar.WorldPositionOf(InkICON) : dollar.WorldPosition;
         if (!dollar.Step(icon, FlyMaxSpeed)) return false;
         // Shown where it landed until the frame ends, then put away, as a destroyed copy would be.
-        landed.Add(dollar.GameObject);
+        dollars.Return(dollar.GameObject);
         Arrive(dollar.Points);
         return true;
     }
@@ -151,7 +135,7 @@ public sealed class HUDController : Behaviour
     {
         while (true)
         {
-            PutAwayLanded();
+            dollars.PutAwayReturned();
             var frame = Time.FrameCount;
             for (var i = 0; i < flights.Count; i++)
             {
@@ -161,18 +145,6 @@ public sealed class HUDController : Behaviour
             }
             yield return null;
         }
-    }
-
-    void PutAwayLanded()
-    {
-        for (var i = 0; i < landed.Count; i++)
-        {
-            var done = landed[i];
-            if (!done.IsLive()) continue;
-            done.SetActive(false);
-            idleDollars.Add(done);
-        }
-        landed.Clear();
     }
 
     void Arrive(int points)

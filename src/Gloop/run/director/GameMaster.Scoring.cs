@@ -49,7 +49,7 @@ public sealed partial class GameMaster
         var template = MeterReachedTemplate;
         if (template is null) return;
         var t = template.Transform;
-        var banner = TakeBanner(template);
+        var banner = banners.Take(template);
         banner.Transform.LocalRotation = 0f;
         banner.Transform.LocalScale = t.LocalScale;
         banner.Transform.LocalPosition = t.LocalPosition;
@@ -71,27 +71,12 @@ public sealed partial class GameMaster
 
     readonly record struct ShownBanner(MeterReached Banner, double HideAt, bool OnRealTime);
 
-    // Banners on show, in the order they came, and those whose time is up or that wait to be shown again: a
-    // copy of the template is made only while every earlier one is on show.
+    // Banners on show, in the order they came, and the template's copies: one is made only while every earlier
+    // one is on show.
     readonly List<ShownBanner> shownBanners = new();
-    readonly List<MeterReached> expiredBanners = new();
-    readonly List<MeterReached> idleBanners = new();
+    readonly UiCopyPool<MeterReached> banners = new();
     readonly Dictionary<int, string> metersTexts = new();
     Routine? bannerTimers;
-
-    MeterReached TakeBanner(MeterReached template)
-    {
-        for (var i = idleBanners.Count - 1; i >= 0; i--)
-        {
-            var idle = idleBanners[i];
-            idleBanners.RemoveAt(i);
-            if (!idle.IsLive()) continue;
-            // Over the banners already on show, as a fresh copy would be.
-            idle.Transform.SetAsLastSibling();
-            return idle;
-        }
-        return Instantiate(template, template.Transform.Parent);
-    }
 
     /// <summary>"250 METERS", made once per milestone: the run's milestones are written out when the run starts.</summary>
     string MetersText(int meters)
@@ -106,8 +91,8 @@ public sealed partial class GameMaster
     void PrepareMilestones()
     {
         for (var i = 0; i < Milestones.Count; i++) MetersText(Milestones[i]);
-        if (MeterReachedTemplate is { } template && Milestones.Count > 0 && idleBanners.Count == 0 && shownBanners.Count == 0)
-            idleBanners.Add(Instantiate(template, template.Transform.Parent));
+        if (MeterReachedTemplate is { } template && Milestones.Count > 0 && !banners.HasIdle && shownBanners.Count == 0)
+            banners.AddIdle(template);
         EnsureBannerTimers();
     }
 
@@ -119,21 +104,14 @@ public sealed partial class GameMaster
     {
         while (true)
         {
-            for (var i = 0; i < expiredBanners.Count; i++)
-            {
-                var done = expiredBanners[i];
-                if (!done.IsLive()) continue;
-                done.GameObject.SetActive(false);
-                idleBanners.Add(done);
-            }
-            expiredBanners.Clear();
+            banners.PutAwayReturned();
             var clock = GameRuntime.Require().Clock;
             for (var i = 0; i < shownBanners.Count; i++)
             {
                 var shown = shownBanners[i];
                 if ((shown.OnRealTime ? clock.UnscaledTime : clock.Time) < shown.HideAt) continue;
                 shownBanners.RemoveAt(i--);
-                expiredBanners.Add(shown.Banner);
+                banners.Return(shown.Banner);
             }
             yield return null;
         }
