@@ -9,12 +9,7 @@ public sealed class ContentLoading
 
     ContentLoading(Task<LevelContent> loading) => this.loading = loading;
 
-    public static ContentLoading Start(string contentDirectory) => new(Task.Run(() =>
-    {
-        var content = LevelContent.Load(contentDirectory);
-        FTUEPopupBuilder.LoadSteps(contentDirectory);
-        return content;
-    }));
+    public static ContentLoading Start(string contentDirectory) => new(Task.Run(() => LevelContent.Load(contentDirectory)));
 
     /// <summary>Waits for the content.</summary>
     /// <exception cref="ContentException">A section, tuning or tutorial file is missing, unreadable or wrong.</exception>

@@ -48,7 +48,7 @@ internal static class MainLevelScene
         master.sectionBackground = tiles;
         master.HUDCtrl = run.Hud;
         RunUi.WireDirector(master, ui, run);
-        master.FTUEUI = FTUEPopupBuilder.Build(ui);
+        master.FTUEUI = FTUEPopupBuilder.Build(ui, content.TutorialSteps);
         master.ResumeGameAnim = RunUi.ResumeCountdown(menu);
         master.WhiteOutCallOutAnim = callOut;
         AudioManagerBuilder.Build(); // last: its start reads the character the director spawns

@@ -11,13 +11,8 @@ using Engine.UI;
 /// </summary>
 internal static class FTUEPopupBuilder
 {
-    static IReadOnlyList<TutorialStepEntry>? steps;
-
-    /// <summary>Reads and checks the steps file once; the launcher calls it at start so a broken file stops the game there.</summary>
-    public static IReadOnlyList<TutorialStepEntry> LoadSteps(string contentDirectory)
-        => steps ??= TutorialStepsFile.Load(Path.Combine(contentDirectory, "tutorial", "steps.json"));
-
-    public static FTUEPopup Build(Canvas canvas)
+    /// <summary>The pop-up, showing <paramref name="steps"/> (the level content's, checked when it was loaded).</summary>
+    public static FTUEPopup Build(Canvas canvas, IReadOnlyList<TutorialStepEntry> steps)
     {
         var holder = UiBuilder.Panel(canvas, null, "FTUEPopup");
         holder.GameObject.ProcessMode = ProcessMode.RunsWhenPaused; // the run stands still while a step shows
@@ -60,15 +55,15 @@ internal static class FTUEPopupBuilder
         popup.UIAnim = anim;
         popup.videoPlayer = player;
         popup.ContinueBtn = cont.GameObject;
-        popup.FTUEs = Steps();
+        popup.FTUEs = Steps(steps);
         root.GameObject.SetActive(false);
         return popup;
     }
 
-    static List<FTUEInfo> Steps()
+    static List<FTUEInfo> Steps(IReadOnlyList<TutorialStepEntry> steps)
     {
         var list = new List<FTUEInfo>();
-        foreach (var step in LoadSteps(GameScenes.ContentDirectory))
+        foreach (var step in steps)
         {
             list.Add(new FTUEInfo
             {

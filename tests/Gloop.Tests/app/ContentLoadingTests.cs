@@ -26,6 +26,7 @@ public class ContentLoadingTests
             var inPlace = LevelContent.Load(GameScenes.ContentDirectory);
             Assert.Equal(inPlace.Sections.All.Select(s => s.Id), content.Sections.All.Select(s => s.Id));
             Assert.Equal(inPlace.Templates.Names.Order(), content.Templates.Names.Order());
+            Assert.Equal(inPlace.TutorialSteps.Select(s => s.title), content.TutorialSteps.Select(s => s.title));
         }
         finally { dir.Delete(true); }
     }
@@ -34,6 +35,7 @@ public class ContentLoadingTests
     [Theory]
     [InlineData("sections/t2-zz.json", """{"tier": 2, "elements": [{"template": "Spikes", "x": 0, "y": 60}]}""", "t2-zz.json: elements[0] (Spikes at 0, 60)")]
     [InlineData("tuning/OfflineSettings.json", "[1, 2]", "OfflineSettings.json: ")]
+    [InlineData("tutorial/steps.json", """{"steps": []}""", "steps.json: it lists 0 steps")]
     public void A_broken_file_stops_the_start_with_the_file_named(string file, string text, string fault)
     {
         var dir = CopyOfContent();
@@ -43,6 +45,28 @@ public class ContentLoadingTests
             var loading = ContentLoading.Start(dir.FullName);
             var e = Assert.Throws<ContentException>(loading.Take);
             Assert.Contains(fault, e.Message);
+        }
+        finally { dir.Delete(true); }
+    }
+
+    // Each loading reads its own directory's steps: a run built from that content shows them, whatever another
+    // content loaded before it in this process held.
+    [Fact]
+    public void A_run_shows_the_tutorial_steps_of_the_content_it_was_built_from()
+    {
+        var dir = CopyOfContent();
+        try
+        {
+            var file = Path.Combine(dir.FullName, "tutorial", "steps.json");
+            File.WriteAllText(file, File.ReadAllText(file).Replace("Stick the landing", "Land and stay"));
+            var content = LevelContent.Load(dir.FullName);
+            Assert.Equal("Land and stay", content.TutorialSteps[0].title);
+            Assert.NotEqual("Land and stay", LevelContent.Load(GameScenes.ContentDirectory).TutorialSteps[0].title);
+
+            using var game = new GameHarness(loadMainLevel: false);
+            GameScenes.RegisterAll(game.Host.Runtime.Scenes, content);
+            game.Host.Runtime.Scenes.LoadImmediate(GameScenes.MainLevel);
+            Assert.Equal("Land and stay", game.Master.FTUEUI!.FTUEs.Single(f => f.ID == "TUT101").Title);
         }
         finally { dir.Delete(true); }
     }

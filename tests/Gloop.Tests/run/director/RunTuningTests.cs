@@ -67,7 +67,7 @@ public class RunTuningTests : GameTest
         var dir = Directory.CreateTempSubdirectory("gloop-tuning-");
         try
         {
-            foreach (var folder in new[] { "tuning", "title-data" })
+            foreach (var folder in new[] { "tuning", "title-data", "tutorial" })
             {
                 Directory.CreateDirectory(Path.Combine(dir.FullName, folder));
                 foreach (var f in Directory.GetFiles(Path.Combine(GameScenes.ContentDirectory, folder), "*.json"))

@@ -79,7 +79,7 @@ public class SectionContentTests
             var sections = Path.Combine(dir.FullName, "sections");
             Directory.CreateDirectory(sections);
             foreach (var f in Directory.GetFiles(LevelContent.SectionsDirectory(GameScenes.ContentDirectory))) File.Copy(f, Path.Combine(sections, Path.GetFileName(f)));
-            foreach (var folder in new[] { "tuning", "title-data" })
+            foreach (var folder in new[] { "tuning", "title-data", "tutorial" })
             {
                 Directory.CreateDirectory(Path.Combine(dir.FullName, folder));
                 foreach (var f in Directory.GetFiles(Path.Combine(GameScenes.ContentDirectory, folder), "*.json"))
