@@ -30,17 +30,18 @@ public sealed class MenuBtn : Behaviour
     }
 
     GameMaster? Master => run?.Director ?? GameMaster.Instance;
+    bool PlayerDead => Master?.Player is { playerDead: true };
     AudioManagerController? Audio => AudioManager.IsLive() ? AudioManager : AudioManager = AudioManagerController.Instance;
 
     protected override void Update()
     {
-        var dead = PlayerController.Instance is { playerDead: true };
+        var dead = PlayerDead;
         if (MenuButton is not null && MenuButton.ActiveSelf == dead) MenuButton.SetActive(!dead);
         if (!Input.GetKeyDown(Key.Escape)) return;
         // The key goes back one step: out of the confirmation, out of the menu, or into the menu.
         if (IsConfirmShown) OnQuitCancel();
         else if (IsMenuShown) OnResumeClick();
-        else if (PlayerController.Instance is not { playerDead: true }) OnMenuClick();
+        else if (!PlayerDead) OnMenuClick();
     }
 
     public void OnMenuClick()
@@ -54,7 +55,7 @@ public sealed class MenuBtn : Behaviour
 
     public void OnResumeClick()
     {
-        if (PlayerController.Instance is not { playerDead: true }) Master?.ResumeGame(false);
+        if (!PlayerDead) Master?.ResumeGame(false);
         ReturnToHubPopup?.SetActive(false);
         PauseMenu?.SetActive(false);
     }

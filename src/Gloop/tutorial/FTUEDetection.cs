@@ -5,7 +5,7 @@ using Engine.Physics;
 /// Rides with the character and watches for the first deadly obstacle to come within its reach, then
 /// queues the obstacle lesson; it shows at the next sticky landing.
 /// </summary>
-public sealed class FTUEDetection : Behaviour
+public sealed class FTUEDetection : RunBehaviour
 {
     public Rigidbody2D? rBody2D;
     public bool PrikleStarDetected;
@@ -18,7 +18,7 @@ public sealed class FTUEDetection : Behaviour
 
     protected override void FixedUpdate()
     {
-        var player = PlayerController.Instance;
+        var player = Run?.Player;
         if (!player.IsLive()) return;
         if (rBody2D is not null) rBody2D.Position = player.Transform.Position2D;
         else Transform.Position = player.Transform.Position;
@@ -28,6 +28,6 @@ public sealed class FTUEDetection : Behaviour
     {
         if (PrikleStarDetected || !other.CompareTag("DeathObstacle")) return;
         PrikleStarDetected = true;
-        GameMaster.Instance?.AddToFTUEQueue("TUT102");
+        Run?.Director?.AddToFTUEQueue("TUT102");
     }
 }

@@ -5,7 +5,7 @@ using Engine.Physics;
 /// The end of the tutorial section. Reaching it records "TutorialEnd" on this device; from then on runs
 /// spawn the character past the tutorial section.
 /// </summary>
-public sealed class FTUETutorialEndDetection : Behaviour
+public sealed class FTUETutorialEndDetection : RunBehaviour
 {
     public int tutorialComplete;
     public GameObject? PlayerStartPosition;
@@ -22,7 +22,7 @@ public sealed class FTUETutorialEndDetection : Behaviour
     }
 
     // The pointing hand greets a new player on the first point: the first fling is the one to learn.
-    protected override void Start() => PlayerController.Instance?.TutorialHandMotion(tutorialComplete == 0);
+    protected override void Start() => Run?.Player?.TutorialHandMotion(tutorialComplete == 0);
 
     protected override void OnTriggerEnter2D(Collider2D other)
     {
