@@ -1,9 +1,11 @@
+using System.Globalization;
 using System.Net;
 using System.Security.Cryptography;
 using Backend.Storage;
 using Backend.Storage.Postgres;
 using Backend.Storage.Sqlite;
 using Microsoft.Data.Sqlite;
+using Npgsql;
 
 namespace Backend.Tests;
 
@@ -100,6 +102,69 @@ public sealed class AtRestTests
         await backend.RestartAsync();
         Assert.Equal("after", await ReadPlayerDataAsync(backend, again.Ticket));
     }
+
+    [PostgresFact]
+    public async Task A_logout_while_held_sessions_are_being_written_stays_a_logout()
+    {
+        await using var test = (PostgresTestStore)await TestStore.CreateAsync(TestStore.Postgres);
+        await using var store = (PostgresBackendStore)await test.OpenAsync();
+        var now = DateTimeOffset.UtcNow;
+        var alice = (await store.LogInWithDeviceAsync(AliceLogin("ticket-stored", now))).Player!.PlayerId;
+
+        // Session writes first find no room; later, each one waits, inside its transaction, on a row the test holds.
+        await test.ExecuteAsync("""
+            CREATE TABLE test_mode (mode TEXT NOT NULL);
+            CREATE TABLE test_gate (x INTEGER);
+            INSERT INTO test_gate VALUES (1);
+            CREATE FUNCTION test_session_written() RETURNS trigger LANGUAGE plpgsql AS $$
+            BEGIN
+                IF EXISTS (SELECT 1 FROM test_mode WHERE mode = 'full') THEN
+                    RAISE EXCEPTION 'no room' USING ERRCODE = 'disk_full';
+                END IF;
+                IF EXISTS (SELECT 1 FROM test_mode WHERE mode = 'gate') THEN
+                    PERFORM 1 FROM players WHERE player_id = NEW.player_id FOR UPDATE;
+                    PERFORM 1 FROM test_gate FOR SHARE;
+                END IF;
+                RETURN NEW;
+            END $$;
+            CREATE TRIGGER test_session_written AFTER INSERT ON sessions FOR EACH ROW EXECUTE FUNCTION test_session_written();
+            INSERT INTO test_mode VALUES ('full');
+            """);
+        Assert.Equal(LoginStatus.LoggedIn, (await store.LogInWithDeviceAsync(AliceLogin("ticket-held", now))).Status);
+        Assert.Equal(StoreCondition.Full, store.Condition);
+        Assert.NotNull(await store.FindSessionAsync("ticket-held"));
+
+        await test.ExecuteAsync("UPDATE test_mode SET mode = 'gate';");
+        await using var gate = new NpgsqlConnection(test.ConnectionString);
+        await gate.OpenAsync();
+        await using var holding = await gate.BeginTransactionAsync();
+        await using (var take = new NpgsqlCommand("SELECT 1 FROM test_gate FOR UPDATE;", gate, holding))
+        {
+            await take.ExecuteScalarAsync();
+        }
+
+        // Room again: this commit starts the write of the held session, which then waits on the gate.
+        await store.SetTitleDataAsync("Any", "value", now);
+        for (var i = 0; Convert.ToInt64(await test.ScalarAsync($"SELECT count(*) FROM pg_stat_activity WHERE {gate.ProcessID} = ANY(pg_blocking_pids(pid));"), CultureInfo.InvariantCulture) == 0; i++)
+        {
+            Assert.True(i < 200, "the held session was never written");
+            await Task.Delay(50);
+        }
+
+        var logout = store.RevokeSessionAsync("ticket-held");
+        await Task.WhenAny(logout, Task.Delay(300));
+        await holding.CommitAsync();
+        Assert.True(await logout);
+
+        // Waits for the write of the held session to end: it holds the player's row until it commits.
+        await test.ExecuteAsync($"SELECT 1 FROM players WHERE player_id = '{alice}' FOR UPDATE;");
+        Assert.Null(await store.FindSessionAsync("ticket-held"));
+        Assert.Equal(0L, await test.ScalarAsync("SELECT count(*) FROM sessions WHERE ticket_hash = 'ticket-held';"));
+        Assert.NotNull(await store.FindSessionAsync("ticket-stored"));
+    }
+
+    private static DeviceLogin AliceLogin(string ticketHash, DateTimeOffset now) => new(
+        "alice-device", CreateAccount: true, "alice", "alice-entity", new NewSession(ticketHash, now, now.AddHours(1), null, null), MaxLiveSessions: 10);
 
     /// <summary>
     /// Fills the pages the file has until no new player and no new session fits: a size cap only bites

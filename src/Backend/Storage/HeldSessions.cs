@@ -14,6 +14,10 @@ internal sealed class HeldSessions
 
     private readonly ConcurrentDictionary<string, HeldSession> _sessions = new(StringComparer.Ordinal);
 
+    // Held by a flush from its snapshot until its write is committed or abandoned, so a logout
+    // never deletes a session before a flush that already took it has written it.
+    private readonly SemaphoreSlim _flushing = new(1, 1);
+
     public bool IsEmpty => _sessions.IsEmpty;
 
     public int Count => _sessions.Count;
@@ -32,18 +36,51 @@ internal sealed class HeldSessions
 
     public HeldSession? Find(string ticketHash) => _sessions.GetValueOrDefault(ticketHash);
 
-    public IReadOnlyList<HeldSession> Snapshot() => _sessions.Values.ToList();
-
-    /// <summary>Forgets sessions once they are stored.</summary>
-    public void Release(IEnumerable<HeldSession> sessions)
+    /// <summary>
+    /// Stores what is held with <paramref name="write"/> (one transaction, committed when it returns)
+    /// and forgets what it stored. A write that throws leaves them held; the exception is the caller's.
+    /// </summary>
+    public async Task FlushAsync(Func<IReadOnlyList<HeldSession>, Task> write)
     {
-        foreach (var held in sessions)
+        await _flushing.WaitAsync().ConfigureAwait(false);
+        try
         {
-            _sessions.TryRemove(new KeyValuePair<string, HeldSession>(held.Session.TicketHash, held));
+            var sessions = _sessions.Values.ToList();
+            if (sessions.Count == 0)
+            {
+                return;
+            }
+
+            await write(sessions).ConfigureAwait(false);
+            foreach (var held in sessions)
+            {
+                _sessions.TryRemove(new KeyValuePair<string, HeldSession>(held.Session.TicketHash, held));
+            }
+        }
+        finally
+        {
+            _flushing.Release();
         }
     }
 
-    public bool Revoke(string ticketHash) => _sessions.TryRemove(ticketHash, out _);
+    /// <summary>
+    /// Forgets a held session (logout). When it was held, this returns only once no flush is still
+    /// writing it, so the caller's delete of the stored row comes after any such write.
+    /// </summary>
+    /// <returns>Whether the session was held.</returns>
+    public async Task<bool> RevokeAsync(string ticketHash)
+    {
+        if (!_sessions.TryRemove(ticketHash, out _))
+        {
+            return false;
+        }
+
+        // A flush that took it before it was removed is either done or holds the gate until its
+        // commit; one that starts from now on no longer sees it.
+        await _flushing.WaitAsync().ConfigureAwait(false);
+        _flushing.Release();
+        return true;
+    }
 
     public void ReleasePlayer(string playerId) => RemoveWhere(held => held.PlayerId == playerId);
 

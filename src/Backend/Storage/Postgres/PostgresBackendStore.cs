@@ -220,10 +220,9 @@ public sealed class PostgresBackendStore : IBackendStore
     /// <summary>Writes the sessions held while the database was full; started by a commit that shows there is room.</summary>
     private async Task FlushHeldSessionsAsync()
     {
-        var sessions = _held.Snapshot();
         try
         {
-            await WriteAsync(async (c, tx, ct) =>
+            await _held.FlushAsync(sessions => WriteAsync(async (c, tx, ct) =>
             {
                 foreach (var held in sessions)
                 {
@@ -231,8 +230,7 @@ public sealed class PostgresBackendStore : IBackendStore
                 }
 
                 return 0;
-            }, CancellationToken.None).ConfigureAwait(false);
-            _held.Release(sessions);
+            }, CancellationToken.None)).ConfigureAwait(false);
         }
         catch (Exception ex) when (ex is StoreFullException or NpgsqlException or ObjectDisposedException)
         {
@@ -271,9 +269,11 @@ public sealed class PostgresBackendStore : IBackendStore
 
     public async Task<bool> RevokeSessionAsync(string ticketHash, CancellationToken ct = default)
     {
-        var held = _held.Revoke(ticketHash);
+        var held = await _held.RevokeAsync(ticketHash).ConfigureAwait(false);
+
+        // A held session may have been written meanwhile: its delete must run even if the caller has gone.
         var stored = await WriteAsync(async (c, tx, ct) => await ExecuteAsync(c, tx, "DELETE FROM sessions WHERE ticket_hash = @hash;", ct,
-            Text("hash", ticketHash)).ConfigureAwait(false) > 0, ct).ConfigureAwait(false);
+            Text("hash", ticketHash)).ConfigureAwait(false) > 0, held ? CancellationToken.None : ct).ConfigureAwait(false);
         return stored || held;
     }
 

@@ -278,8 +278,11 @@ public sealed class SqliteBackendStore : IBackendStore
 
     public async Task<bool> RevokeSessionAsync(string ticketHash, CancellationToken ct = default)
     {
-        var held = _held.Revoke(ticketHash);
-        var stored = await WriteAsync((c, tx) => Execute(c, tx, "DELETE FROM sessions WHERE ticket_hash = $hash;", ("$hash", ticketHash)) > 0, ct)
+        var held = await _held.RevokeAsync(ticketHash).ConfigureAwait(false);
+
+        // A held session may have been written meanwhile: its delete must run even if the caller has gone.
+        var stored = await WriteAsync((c, tx) => Execute(c, tx, "DELETE FROM sessions WHERE ticket_hash = $hash;", ("$hash", ticketHash)) > 0,
+                held ? CancellationToken.None : ct)
             .ConfigureAwait(false);
         return stored || held;
     }
@@ -695,10 +698,9 @@ public sealed class SqliteBackendStore : IBackendStore
 
     private async Task FlushHeldSessionsAsync()
     {
-        var sessions = _held.Snapshot();
         try
         {
-            await WriteAsync((c, tx) =>
+            await _held.FlushAsync(sessions => WriteAsync((c, tx) =>
             {
                 foreach (var held in sessions)
                 {
@@ -706,8 +708,7 @@ public sealed class SqliteBackendStore : IBackendStore
                 }
 
                 return 0;
-            }, CancellationToken.None).ConfigureAwait(false);
-            _held.Release(sessions);
+            }, CancellationToken.None)).ConfigureAwait(false);
         }
         catch (Exception)
         {
