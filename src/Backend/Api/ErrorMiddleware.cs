@@ -1,7 +1,6 @@
 using System.Data.Common;
 using Backend.Errors;
 using Backend.Storage;
-using Microsoft.Data.Sqlite;
 
 namespace Backend.Api;
 
@@ -12,9 +11,6 @@ namespace Backend.Api;
 /// </summary>
 internal sealed class ErrorMiddleware(RequestDelegate next, ILogger<ErrorMiddleware> log)
 {
-    private const int SqliteBusy = 5;
-    private const int SqliteLocked = 6;
-
     public async Task InvokeAsync(HttpContext context)
     {
         try
@@ -38,9 +34,9 @@ internal sealed class ErrorMiddleware(RequestDelegate next, ILogger<ErrorMiddlew
         {
             await TryRespond(context, ex.Code, ex.Message).ConfigureAwait(false);
         }
-        catch (SqliteException ex) when (ex.SqliteErrorCode is SqliteBusy or SqliteLocked)
+        catch (StoreBusyException ex)
         {
-            log.LogWarning("Store busy on {Path}: {Message}", context.Request.Path, ex.Message);
+            log.LogWarning("Store busy on {Path}: {Message}", context.Request.Path, ex.InnerException?.Message ?? ex.Message);
             await TryRespond(context, ErrorCode.ConcurrentEdit, "The data is being changed by another request; try again.").ConfigureAwait(false);
         }
         catch (StoreFullException)

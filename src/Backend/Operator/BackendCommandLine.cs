@@ -28,7 +28,7 @@ public static class BackendCommandLine
             return await parsed.InvokeAsync(new InvocationConfiguration { EnableDefaultExceptionHandler = false }).ConfigureAwait(false);
         }
         catch (Exception ex) when (ex is OperatorException or IOException or InvalidDataException or InvalidOperationException
-                                       or ArgumentException or UnauthorizedAccessException)
+                                       or ArgumentException or UnauthorizedAccessException or Storage.StoreBusyException)
         {
             await Console.Error.WriteLineAsync("error: " + ex.Message).ConfigureAwait(false);
             return 1;

@@ -17,6 +17,8 @@ public sealed class SqliteBackendStore : IBackendStore
     private const int SqliteCorrupt = 11;
     private const int SqliteCantOpen = 14;
     private const int SqliteReadOnly = 8;
+    private const int SqliteBusy = 5;
+    private const int SqliteLocked = 6;
 
     private readonly string _connectionString;
     private readonly SqliteWriteQueue _writer;
@@ -140,11 +142,8 @@ public sealed class SqliteBackendStore : IBackendStore
 
     // ---- accounts and sessions ----
 
-    public Task<PlayerAccount?> FindPlayerByDeviceAsync(string deviceHash, CancellationToken ct = default)
-    {
-        using var c = OpenConnection();
-        return Task.FromResult(FindPlayerByDevice(c, null, deviceHash));
-    }
+    public Task<PlayerAccount?> FindPlayerByDeviceAsync(string deviceHash, CancellationToken ct = default) =>
+        Read(c => FindPlayerByDevice(c, null, deviceHash));
 
     public async Task<LoginOutcome> LogInWithDeviceAsync(DeviceLogin login, CancellationToken ct = default)
     {
@@ -228,53 +227,53 @@ public sealed class SqliteBackendStore : IBackendStore
             ("$now", Ms(session.CreatedAt)), ("$model", session.DeviceModel), ("$os", session.OperatingSystem), ("$id", playerId));
     }
 
-    public Task<PlayerAccount?> GetPlayerAsync(string playerId, CancellationToken ct = default)
-    {
-        using var c = OpenConnection();
-        using var cmd = Command(c, null, PlayerSelect + " WHERE player_id = $id;", ("$id", playerId));
-        using var r = cmd.ExecuteReader();
-        return Task.FromResult(r.Read() ? ReadPlayer(r) : null);
-    }
-
-    public Task<IReadOnlyList<PlayerAccount>> ListPlayersAsync(CancellationToken ct = default)
-    {
-        using var c = OpenConnection();
-        using var cmd = Command(c, null, PlayerSelect + " ORDER BY created_at, player_id;");
-        using var r = cmd.ExecuteReader();
-        var players = new List<PlayerAccount>();
-        while (r.Read())
+    public Task<PlayerAccount?> GetPlayerAsync(string playerId, CancellationToken ct = default) =>
+        Read<PlayerAccount?>(c =>
         {
-            players.Add(ReadPlayer(r));
-        }
+            using var cmd = Command(c, null, PlayerSelect + " WHERE player_id = $id;", ("$id", playerId));
+            using var r = cmd.ExecuteReader();
+            return r.Read() ? ReadPlayer(r) : null;
+        });
 
-        return Task.FromResult<IReadOnlyList<PlayerAccount>>(players);
-    }
-
-    public Task<SessionInfo?> FindSessionAsync(string ticketHash, CancellationToken ct = default)
-    {
-        using var c = OpenConnection();
-        if (_held.Find(ticketHash) is { } held)
+    public Task<IReadOnlyList<PlayerAccount>> ListPlayersAsync(CancellationToken ct = default) =>
+        Read<IReadOnlyList<PlayerAccount>>(c =>
         {
-            using var player = Command(c, null, "SELECT banned_until, deleted_at FROM players WHERE player_id = $id;", ("$id", held.PlayerId));
-            using var p = player.ExecuteReader();
-            return Task.FromResult(p.Read() ? new SessionInfo(held.PlayerId, held.Session.ExpiresAt, OptionalTime(p, 0), OptionalTime(p, 1)) : null);
-        }
+            using var cmd = Command(c, null, PlayerSelect + " ORDER BY created_at, player_id;");
+            using var r = cmd.ExecuteReader();
+            var players = new List<PlayerAccount>();
+            while (r.Read())
+            {
+                players.Add(ReadPlayer(r));
+            }
 
-        using var cmd = Command(c, null,
-            """
-            SELECT s.player_id, s.expires_at, p.banned_until, p.deleted_at
-            FROM sessions s JOIN players p ON p.player_id = s.player_id
-            WHERE s.ticket_hash = $hash;
-            """,
-            ("$hash", ticketHash));
-        using var r = cmd.ExecuteReader();
-        if (!r.Read())
+            return players;
+        });
+
+    public Task<SessionInfo?> FindSessionAsync(string ticketHash, CancellationToken ct = default) =>
+        Read<SessionInfo?>(c =>
         {
-            return Task.FromResult<SessionInfo?>(null);
-        }
+            if (_held.Find(ticketHash) is { } held)
+            {
+                using var player = Command(c, null, "SELECT banned_until, deleted_at FROM players WHERE player_id = $id;", ("$id", held.PlayerId));
+                using var p = player.ExecuteReader();
+                return p.Read() ? new SessionInfo(held.PlayerId, held.Session.ExpiresAt, OptionalTime(p, 0), OptionalTime(p, 1)) : null;
+            }
 
-        return Task.FromResult<SessionInfo?>(new SessionInfo(r.GetString(0), FromMs(r.GetInt64(1)), OptionalTime(r, 2), OptionalTime(r, 3)));
-    }
+            using var cmd = Command(c, null,
+                """
+                SELECT s.player_id, s.expires_at, p.banned_until, p.deleted_at
+                FROM sessions s JOIN players p ON p.player_id = s.player_id
+                WHERE s.ticket_hash = $hash;
+                """,
+                ("$hash", ticketHash));
+            using var r = cmd.ExecuteReader();
+            if (!r.Read())
+            {
+                return null;
+            }
+
+            return new SessionInfo(r.GetString(0), FromMs(r.GetInt64(1)), OptionalTime(r, 2), OptionalTime(r, 3));
+        });
 
     public async Task<bool> RevokeSessionAsync(string ticketHash, CancellationToken ct = default)
     {
@@ -317,29 +316,29 @@ public sealed class SqliteBackendStore : IBackendStore
     // ---- user data ----
 
     public Task<IReadOnlyDictionary<string, StoredValue>> GetUserDataAsync(
-        string playerId, IReadOnlyCollection<string>? keys, CancellationToken ct = default)
-    {
-        using var c = OpenConnection();
-        var result = new Dictionary<string, StoredValue>(StringComparer.Ordinal);
-        if (keys is null)
+        string playerId, IReadOnlyCollection<string>? keys, CancellationToken ct = default) =>
+        Read<IReadOnlyDictionary<string, StoredValue>>(c =>
         {
-            using var all = Command(c, null, "SELECT key, value, updated_at FROM user_data WHERE player_id = $id ORDER BY key;",
-                ("$id", playerId));
-            ReadValues(all, result);
-        }
-        else
-        {
-            foreach (var key in keys.Distinct(StringComparer.Ordinal))
+            var result = new Dictionary<string, StoredValue>(StringComparer.Ordinal);
+            if (keys is null)
             {
-                using var one = Command(c, null,
-                    "SELECT key, value, updated_at FROM user_data WHERE player_id = $id AND key = $key;",
-                    ("$id", playerId), ("$key", key));
-                ReadValues(one, result);
+                using var all = Command(c, null, "SELECT key, value, updated_at FROM user_data WHERE player_id = $id ORDER BY key;",
+                    ("$id", playerId));
+                ReadValues(all, result);
             }
-        }
+            else
+            {
+                foreach (var key in keys.Distinct(StringComparer.Ordinal))
+                {
+                    using var one = Command(c, null,
+                        "SELECT key, value, updated_at FROM user_data WHERE player_id = $id AND key = $key;",
+                        ("$id", playerId), ("$key", key));
+                    ReadValues(one, result);
+                }
+            }
 
-        return Task.FromResult<IReadOnlyDictionary<string, StoredValue>>(result);
-    }
+            return result;
+        });
 
     public Task<UserDataUpdateStatus> UpdateUserDataAsync(
         string playerId, IReadOnlyDictionary<string, string?> changes, DateTimeOffset now, UserDataQuota quota, CancellationToken ct = default) =>
@@ -384,26 +383,26 @@ public sealed class SqliteBackendStore : IBackendStore
 
     // ---- title data ----
 
-    public Task<IReadOnlyDictionary<string, string>> GetTitleDataAsync(IReadOnlyCollection<string>? keys, CancellationToken ct = default)
-    {
-        using var c = OpenConnection();
-        var result = new Dictionary<string, string>(StringComparer.Ordinal);
-        if (keys is null)
+    public Task<IReadOnlyDictionary<string, string>> GetTitleDataAsync(IReadOnlyCollection<string>? keys, CancellationToken ct = default) =>
+        Read<IReadOnlyDictionary<string, string>>(c =>
         {
-            using var all = Command(c, null, "SELECT key, value FROM title_data ORDER BY key;");
-            ReadPairs(all, result);
-        }
-        else
-        {
-            foreach (var key in keys.Distinct(StringComparer.Ordinal))
+            var result = new Dictionary<string, string>(StringComparer.Ordinal);
+            if (keys is null)
             {
-                using var one = Command(c, null, "SELECT key, value FROM title_data WHERE key = $key;", ("$key", key));
-                ReadPairs(one, result);
+                using var all = Command(c, null, "SELECT key, value FROM title_data ORDER BY key;");
+                ReadPairs(all, result);
             }
-        }
+            else
+            {
+                foreach (var key in keys.Distinct(StringComparer.Ordinal))
+                {
+                    using var one = Command(c, null, "SELECT key, value FROM title_data WHERE key = $key;", ("$key", key));
+                    ReadPairs(one, result);
+                }
+            }
 
-        return Task.FromResult<IReadOnlyDictionary<string, string>>(result);
-    }
+            return result;
+        });
 
     public Task SetTitleDataAsync(string key, string value, DateTimeOffset now, CancellationToken ct = default) =>
         WriteAsync((c, tx) => Execute(c, tx,
@@ -415,34 +414,34 @@ public sealed class SqliteBackendStore : IBackendStore
 
     // ---- catalogs ----
 
-    public Task<IReadOnlyList<CatalogItemRecord>?> GetCatalogAsync(string catalogVersion, CancellationToken ct = default)
-    {
-        using var c = OpenConnection();
-        using (var exists = Command(c, null, "SELECT 1 FROM catalogs WHERE catalog_version = $v;", ("$v", catalogVersion)))
+    public Task<IReadOnlyList<CatalogItemRecord>?> GetCatalogAsync(string catalogVersion, CancellationToken ct = default) =>
+        Read<IReadOnlyList<CatalogItemRecord>?>(c =>
         {
-            if (exists.ExecuteScalar() is null)
+            using (var exists = Command(c, null, "SELECT 1 FROM catalogs WHERE catalog_version = $v;", ("$v", catalogVersion)))
             {
-                return Task.FromResult<IReadOnlyList<CatalogItemRecord>?>(null);
+                if (exists.ExecuteScalar() is null)
+                {
+                    return null;
+                }
             }
-        }
 
-        using var cmd = Command(c, null,
-            """
-            SELECT item_id, display_name, description, custom_data, bundled_item_ids, usage_count
-            FROM catalog_items WHERE catalog_version = $v ORDER BY position;
-            """,
-            ("$v", catalogVersion));
-        using var r = cmd.ExecuteReader();
-        var items = new List<CatalogItemRecord>();
-        while (r.Read())
-        {
-            var bundle = r.IsDBNull(4) ? null : JsonSerializer.Deserialize(r.GetString(4), StoreJsonContext.Default.ListString);
-            items.Add(new CatalogItemRecord(r.GetString(0), OptionalString(r, 1), OptionalString(r, 2), OptionalString(r, 3),
-                bundle, r.IsDBNull(5) ? null : r.GetInt32(5)));
-        }
+            using var cmd = Command(c, null,
+                """
+                SELECT item_id, display_name, description, custom_data, bundled_item_ids, usage_count
+                FROM catalog_items WHERE catalog_version = $v ORDER BY position;
+                """,
+                ("$v", catalogVersion));
+            using var r = cmd.ExecuteReader();
+            var items = new List<CatalogItemRecord>();
+            while (r.Read())
+            {
+                var bundle = r.IsDBNull(4) ? null : JsonSerializer.Deserialize(r.GetString(4), StoreJsonContext.Default.ListString);
+                items.Add(new CatalogItemRecord(r.GetString(0), OptionalString(r, 1), OptionalString(r, 2), OptionalString(r, 3),
+                    bundle, r.IsDBNull(5) ? null : r.GetInt32(5)));
+            }
 
-        return Task.FromResult<IReadOnlyList<CatalogItemRecord>?>(items);
-    }
+            return items;
+        });
 
     public Task SetCatalogAsync(string catalogVersion, IReadOnlyList<CatalogItemRecord> items, DateTimeOffset now, CancellationToken ct = default) =>
         WriteAsync((c, tx) =>
@@ -479,27 +478,27 @@ public sealed class SqliteBackendStore : IBackendStore
 
     // ---- inventory ----
 
-    public Task<IReadOnlyList<ItemInstanceRecord>> GetInventoryAsync(string playerId, CancellationToken ct = default)
-    {
-        using var c = OpenConnection();
-        using var cmd = Command(c, null,
-            """
-            SELECT item_instance_id, item_id, catalog_version, display_name, remaining_uses, granted_at
-            FROM item_instances
-            WHERE player_id = $id AND (remaining_uses IS NULL OR remaining_uses > 0)
-            ORDER BY granted_at, item_instance_id;
-            """,
-            ("$id", playerId));
-        using var r = cmd.ExecuteReader();
-        var items = new List<ItemInstanceRecord>();
-        while (r.Read())
+    public Task<IReadOnlyList<ItemInstanceRecord>> GetInventoryAsync(string playerId, CancellationToken ct = default) =>
+        Read<IReadOnlyList<ItemInstanceRecord>>(c =>
         {
-            items.Add(new ItemInstanceRecord(r.GetString(0), r.GetString(1), r.GetString(2), OptionalString(r, 3),
-                r.IsDBNull(4) ? null : r.GetInt32(4), FromMs(r.GetInt64(5))));
-        }
+            using var cmd = Command(c, null,
+                """
+                SELECT item_instance_id, item_id, catalog_version, display_name, remaining_uses, granted_at
+                FROM item_instances
+                WHERE player_id = $id AND (remaining_uses IS NULL OR remaining_uses > 0)
+                ORDER BY granted_at, item_instance_id;
+                """,
+                ("$id", playerId));
+            using var r = cmd.ExecuteReader();
+            var items = new List<ItemInstanceRecord>();
+            while (r.Read())
+            {
+                items.Add(new ItemInstanceRecord(r.GetString(0), r.GetString(1), r.GetString(2), OptionalString(r, 3),
+                    r.IsDBNull(4) ? null : r.GetInt32(4), FromMs(r.GetInt64(5))));
+            }
 
-        return Task.FromResult<IReadOnlyList<ItemInstanceRecord>>(items);
-    }
+            return items;
+        });
 
     public Task<ItemInstanceRecord> GrantItemAsync(
         string playerId, string newInstanceId, string catalogVersion, CatalogItemRecord item, int? uses, DateTimeOffset now, CancellationToken ct = default) =>
@@ -659,7 +658,26 @@ public sealed class SqliteBackendStore : IBackendStore
     private const string PlayerSelect =
         "SELECT player_id, entity_id, created_at, last_login_at, banned_until, deleted_at, device_model, operating_system FROM players";
 
-    /// <summary>Runs a write on the writer and turns a full disk into the store-neutral <see cref="StoreFullException"/>.</summary>
+    /// <summary>A read on a pooled connection; a lock held too long elsewhere becomes the store-neutral <see cref="StoreBusyException"/>.</summary>
+    private Task<T> Read<T>(Func<SqliteConnection, T> read)
+    {
+        try
+        {
+            using var c = OpenConnection();
+            return Task.FromResult(read(c));
+        }
+        catch (SqliteException ex) when (IsBusy(ex))
+        {
+            throw new StoreBusyException("The database is locked by another program.", ex);
+        }
+    }
+
+    private static bool IsBusy(SqliteException ex) => ex.SqliteErrorCode is SqliteBusy or SqliteLocked;
+
+    /// <summary>
+    /// Runs a write on the writer and turns a full disk into the store-neutral <see cref="StoreFullException"/>,
+    /// a lock held too long elsewhere into <see cref="StoreBusyException"/>.
+    /// </summary>
     private Task<T> WriteAsync<T>(Func<SqliteConnection, SqliteTransaction, T> work, CancellationToken ct) => WriteAsync(work, null, ct);
 
     /// <param name="keep">Says whether a result is kept; a result it refuses has its writes undone.</param>
@@ -672,6 +690,10 @@ public sealed class SqliteBackendStore : IBackendStore
         catch (SqliteException ex) when (ex.SqliteErrorCode == SqliteFull)
         {
             throw new StoreFullException("The database is full; nothing was written.", ex);
+        }
+        catch (SqliteException ex) when (IsBusy(ex))
+        {
+            throw new StoreBusyException("The database is locked by another program; nothing was written.", ex);
         }
     }
 
