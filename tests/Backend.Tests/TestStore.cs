@@ -150,3 +150,15 @@ public sealed class PostgresFactAttribute : FactAttribute
         }
     }
 }
+
+/// <summary>A table of cases on PostgreSQL alone; skipped like <see cref="PostgresDataAttribute"/>.</summary>
+public sealed class PostgresTheoryAttribute : TheoryAttribute
+{
+    public PostgresTheoryAttribute()
+    {
+        if (TestStore.PostgresServer is null)
+        {
+            Skip = $"No PostgreSQL server: set {TestStore.PostgresVariable} (.ci/run starts one) to run the PostgreSQL store.";
+        }
+    }
+}

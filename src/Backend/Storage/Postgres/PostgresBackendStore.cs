@@ -232,9 +232,9 @@ public sealed class PostgresBackendStore : IBackendStore
                 return 0;
             }, CancellationToken.None)).ConfigureAwait(false);
         }
-        catch (Exception ex) when (ex is StoreFullException or NpgsqlException or ObjectDisposedException)
+        catch (Exception ex) when (ex is StoreFullException or StoreBusyException or NpgsqlException or ObjectDisposedException)
         {
-            // Still no room (or closing): they stay held, and the next good commit tries again.
+            // Still no room (or in another's way, or closing): they stay held, and the next good commit tries again.
         }
         finally
         {
@@ -660,13 +660,29 @@ public sealed class PostgresBackendStore : IBackendStore
 
     private async Task<T> ReadAsync<T>(Func<NpgsqlConnection, CancellationToken, Task<T>> read, CancellationToken ct)
     {
-        await using var c = await _source.OpenConnectionAsync(ct).ConfigureAwait(false);
-        return await read(c, ct).ConfigureAwait(false);
+        try
+        {
+            await using var c = await _source.OpenConnectionAsync(ct).ConfigureAwait(false);
+            return await read(c, ct).ConfigureAwait(false);
+        }
+        catch (PostgresException ex) when (IsBusy(ex))
+        {
+            throw new StoreBusyException("The database was busy with other transactions.", ex);
+        }
     }
 
     /// <summary>
+    /// Another transaction was in the way: a deadlock, a serialization conflict, a lock or a statement
+    /// that waited longer than the server allows. The database is sound, and the request may well
+    /// work when sent again.
+    /// </summary>
+    private static bool IsBusy(PostgresException ex) => ex.SqlState is PostgresErrorCodes.DeadlockDetected
+        or PostgresErrorCodes.SerializationFailure or PostgresErrorCodes.LockNotAvailable or PostgresErrorCodes.QueryCanceled;
+
+    /// <summary>
     /// One transaction: committed when <paramref name="work"/> returns (and <paramref name="rollBackUnless"/>
-    /// agrees), rolled back when it throws. A full disk becomes <see cref="StoreFullException"/>.
+    /// agrees), rolled back when it throws. A full disk becomes <see cref="StoreFullException"/>, another
+    /// transaction in the way <see cref="StoreBusyException"/>.
     /// </summary>
     private async Task<T> WriteAsync<T>(
         Func<NpgsqlConnection, NpgsqlTransaction, CancellationToken, Task<T>> work, CancellationToken ct, Func<T, bool>? rollBackUnless = null)
@@ -701,6 +717,11 @@ public sealed class PostgresBackendStore : IBackendStore
         catch (PostgresException ex) when (ex.SqlState.StartsWith(IntegrityViolationClass, StringComparison.Ordinal))
         {
             throw; // the write's own fault: says nothing about the store
+        }
+        catch (PostgresException ex) when (IsBusy(ex))
+        {
+            // Neither does contention; nothing of the write is stored.
+            throw new StoreBusyException("The database was busy with other transactions; nothing was written.", ex);
         }
         catch (NpgsqlException)
         {
