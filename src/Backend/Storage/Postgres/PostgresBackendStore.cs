@@ -512,19 +512,15 @@ public sealed class PostgresBackendStore : IBackendStore
         }, ct);
 
     public Task<ConsumeOutcome> ConsumeItemAsync(string playerId, string itemInstanceId, int count, CancellationToken ct = default) =>
-        WriteAsync((c, tx, ct) => ConsumeAsync(c, tx, playerId, itemInstanceId, count, ct), ct);
+        WriteAsync(async (c, tx, ct) =>
+            await ConsumeAsync(c, tx, itemInstanceId, await LockInstanceAsync(c, tx, playerId, itemInstanceId, ct).ConfigureAwait(false), count, ct)
+                .ConfigureAwait(false), ct);
 
     public Task<ConsumeOutcome> ConsumeItemAsync(string playerId, string itemInstanceId, int count, string requestId, DateTimeOffset now, CancellationToken ct = default) =>
         WriteAsync(async (c, tx, ct) =>
         {
             // The instance's row lock comes first, so two copies of one request take turns and the second sees the first's record.
-            await using (var lockRow = Command(c, tx,
-                             "SELECT 1 FROM item_instances WHERE item_instance_id = @instance AND player_id = @player FOR UPDATE;",
-                             Text("instance", itemInstanceId), Text("player", playerId)))
-            {
-                await lockRow.ExecuteScalarAsync(ct).ConfigureAwait(false);
-            }
-
+            var instance = await LockInstanceAsync(c, tx, playerId, itemInstanceId, ct).ConfigureAwait(false);
             await using (var find = Command(c, tx,
                              "SELECT item_instance_id, consume_count, remaining_uses FROM consume_requests WHERE player_id = @player AND request_id = @request;",
                              Text("player", playerId), Text("request", requestId)))
@@ -538,7 +534,7 @@ public sealed class PostgresBackendStore : IBackendStore
                 }
             }
 
-            var outcome = await ConsumeAsync(c, tx, playerId, itemInstanceId, count, ct).ConfigureAwait(false);
+            var outcome = await ConsumeAsync(c, tx, itemInstanceId, instance, count, ct).ConfigureAwait(false);
             if (outcome.Status == ConsumeStatus.Consumed)
             {
                 await ExecuteAsync(c, tx,
@@ -553,32 +549,38 @@ public sealed class PostgresBackendStore : IBackendStore
             return outcome;
         }, ct);
 
-    private static async Task<ConsumeOutcome> ConsumeAsync(NpgsqlConnection c, NpgsqlTransaction tx, string playerId, string itemInstanceId, int count, CancellationToken ct)
+    /// <summary>
+    /// The player's instance with its uses left, its row locked until the transaction ends: two
+    /// instances consuming the same item take turns, so uses are never spent twice.
+    /// </summary>
+    private static async Task<(bool Found, int? Remaining)> LockInstanceAsync(
+        NpgsqlConnection c, NpgsqlTransaction tx, string playerId, string itemInstanceId, CancellationToken ct)
     {
-            int? remaining;
-            // FOR UPDATE: two instances consuming the same item take turns, so uses are never spent twice.
-            await using (var find = Command(c, tx,
-                             "SELECT remaining_uses FROM item_instances WHERE item_instance_id = @instance AND player_id = @player FOR UPDATE;",
-                             Text("instance", itemInstanceId), Text("player", playerId)))
-            await using (var r = await find.ExecuteReaderAsync(ct).ConfigureAwait(false))
-            {
-                if (!await r.ReadAsync(ct).ConfigureAwait(false))
-                {
-                    return new ConsumeOutcome(ConsumeStatus.NotFound, 0);
-                }
+        await using var find = Command(c, tx,
+            "SELECT remaining_uses FROM item_instances WHERE item_instance_id = @instance AND player_id = @player FOR UPDATE;",
+            Text("instance", itemInstanceId), Text("player", playerId));
+        await using var r = await find.ExecuteReaderAsync(ct).ConfigureAwait(false);
+        return await r.ReadAsync(ct).ConfigureAwait(false) ? (true, r.IsDBNull(0) ? null : r.GetInt32(0)) : (false, null);
+    }
 
-                remaining = r.IsDBNull(0) ? null : r.GetInt32(0);
-            }
+    /// <param name="instance">What <see cref="LockInstanceAsync"/> found, in this transaction.</param>
+    private static async Task<ConsumeOutcome> ConsumeAsync(
+        NpgsqlConnection c, NpgsqlTransaction tx, string itemInstanceId, (bool Found, int? Remaining) instance, int count, CancellationToken ct)
+    {
+        if (!instance.Found)
+        {
+            return new ConsumeOutcome(ConsumeStatus.NotFound, 0);
+        }
 
-            if (ConsumeOutcome.Refusal(remaining, count) is { } refused)
-            {
-                return refused;
-            }
+        if (ConsumeOutcome.Refusal(instance.Remaining, count) is { } refused)
+        {
+            return refused;
+        }
 
-            var left = remaining!.Value - count;
-            await ExecuteAsync(c, tx, "UPDATE item_instances SET remaining_uses = @left WHERE item_instance_id = @instance;", ct,
-                Int("left", left), Text("instance", itemInstanceId)).ConfigureAwait(false);
-            return new ConsumeOutcome(ConsumeStatus.Consumed, left);
+        var left = instance.Remaining!.Value - count;
+        await ExecuteAsync(c, tx, "UPDATE item_instances SET remaining_uses = @left WHERE item_instance_id = @instance;", ct,
+            Int("left", left), Text("instance", itemInstanceId)).ConfigureAwait(false);
+        return new ConsumeOutcome(ConsumeStatus.Consumed, left);
     }
 
     // ---- player events ----
