@@ -8,9 +8,6 @@ namespace BackendTrials;
 /// </summary>
 internal static class KillTrial
 {
-    private static readonly string[] LiftedLimits =
-        ["--updates-per-window", "100000000", "--update-window-seconds", "1", "--requests-per-second", "100000000", "--accounts-per-address-hour", "100000000"];
-
     public sealed record Result(string Store, int Trials, long Acknowledged, int Lost, int Checked);
 
     public static async Task<Result> RunAsync(Func<Task<StoreTarget>> createStore, int trials, int writers, int seed)
@@ -25,7 +22,7 @@ internal static class KillTrial
         try
         {
             string[] tickets;
-            await using (var first = await ServiceProcess.StartAsync(store, LiftedLimits).ConfigureAwait(false))
+            await using (var first = await ServiceProcess.StartAsync(store, ServiceProcess.LiftedLimits).ConfigureAwait(false))
             {
                 tickets = await Task.WhenAll(Enumerable.Range(0, writers).Select(p => players.LoginAsync(first.Address, $"kill-writer-{p}")))
                     .ConfigureAwait(false);
@@ -36,7 +33,7 @@ internal static class KillTrial
             Array.Fill(highestAcknowledged, -1);
             for (var trial = 1; trial <= trials; trial++)
             {
-                var service = await ServiceProcess.StartAsync(store, LiftedLimits).ConfigureAwait(false);
+                var service = await ServiceProcess.StartAsync(store, ServiceProcess.LiftedLimits).ConfigureAwait(false);
                 var lastAck = new long[writers];
                 Array.Fill(lastAck, -1);
 
@@ -87,7 +84,7 @@ internal static class KillTrial
                 Console.Error.WriteLine($"{store.Name} trial {trial}: killed; {acknowledged} writes acknowledged so far");
             }
 
-            await using (var last = await ServiceProcess.StartAsync(store, LiftedLimits).ConfigureAwait(false))
+            await using (var last = await ServiceProcess.StartAsync(store, ServiceProcess.LiftedLimits).ConfigureAwait(false))
             {
                 for (var p = 0; p < writers; p++)
                 {

@@ -10,9 +10,6 @@ namespace BackendTrials;
 /// </summary>
 internal static class LoadTrial
 {
-    private static readonly string[] LiftedLimits =
-        ["--updates-per-window", "100000000", "--update-window-seconds", "1", "--requests-per-second", "100000000", "--accounts-per-address-hour", "100000000"];
-
     public static async Task<IReadOnlyList<string>> RunAsync(
         Func<Task<StoreTarget>> createStore, int instances, TimeSpan pacedDuration, TimeSpan unpacedDuration, int pacedPlayers, int[] unpacedPlayers)
     {
@@ -32,7 +29,7 @@ internal static class LoadTrial
                 Console.Error.WriteLine(rows[^1]);
             }
 
-            await using (var services = await StartAsync(store, instances, LiftedLimits).ConfigureAwait(false))
+            await using (var services = await StartAsync(store, instances, ServiceProcess.LiftedLimits).ConfigureAwait(false))
             {
                 // The floor under any one client: a bare round trip that touches no store.
                 var floor = await RoundTripRateAsync(http, services.Addresses[0], TimeSpan.FromSeconds(3)).ConfigureAwait(false);

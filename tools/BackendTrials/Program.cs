@@ -1,4 +1,5 @@
 using System.Globalization;
+using Backend.Hosting;
 using BackendTrials;
 
 // Operator trials of the backend service, each against the standalone service started here as a
@@ -30,8 +31,8 @@ Func<Task<StoreTarget>> createStore = storeKind switch
 {
     "sqlite" => () => Task.FromResult<StoreTarget>(new SqliteTarget(Path.Combine(folder, $"trial-{Guid.NewGuid():N}.db"))),
     "postgres" => async () => await PostgresTarget.CreateAsync(
-        Environment.GetEnvironmentVariable(PostgresTarget.EnvironmentVariable)
-        ?? throw new InvalidOperationException($"Set {PostgresTarget.EnvironmentVariable} to a PostgreSQL connection string.")),
+        PostgresSettings.FromEnvironment()
+        ?? throw new InvalidOperationException($"Set {PostgresSettings.EnvironmentVariable} to a PostgreSQL connection string.")),
     _ => throw new ArgumentException("--store is sqlite or postgres"),
 };
 

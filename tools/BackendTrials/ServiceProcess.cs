@@ -7,6 +7,10 @@ internal sealed class ServiceProcess : IAsyncDisposable
 {
     private const string ListeningPrefix = "Backend listening on ";
 
+    /// <summary>Limits so high that only the store can slow the trial's writers down.</summary>
+    public static readonly string[] LiftedLimits =
+        ["--updates-per-window", "100000000", "--update-window-seconds", "1", "--requests-per-second", "100000000", "--accounts-per-address-hour", "100000000"];
+
     private readonly Process _process;
 
     private ServiceProcess(Process process, Uri address)

@@ -1,3 +1,4 @@
+using Backend.Hosting;
 using Npgsql;
 
 namespace BackendTrials;
@@ -41,8 +42,6 @@ internal sealed record SqliteTarget(string DatabasePath) : StoreTarget("SQLite")
 /// </summary>
 internal sealed record PostgresTarget(string AdminConnectionString, string Schema) : StoreTarget("PostgreSQL")
 {
-    public const string EnvironmentVariable = "GLOOP_POSTGRES";
-
     public string ConnectionString => new NpgsqlConnectionStringBuilder(AdminConnectionString) { SearchPath = Schema }.ConnectionString;
 
     public static async Task<PostgresTarget> CreateAsync(string adminConnectionString)
@@ -57,7 +56,7 @@ internal sealed record PostgresTarget(string AdminConnectionString, string Schem
 
     public override IEnumerable<string> ServiceArguments() => ["--store", "postgres"];
 
-    public override IEnumerable<(string Name, string Value)> ServiceEnvironment() => [(EnvironmentVariable, ConnectionString)];
+    public override IEnumerable<(string Name, string Value)> ServiceEnvironment() => [(PostgresSettings.EnvironmentVariable, ConnectionString)];
 
     public override Task<double> MeasureRawCommitRateAsync(TimeSpan duration, string value) =>
         RawCommitRate.PostgresAsync(ConnectionString, duration, value);

@@ -19,9 +19,11 @@ public static class PostgresSettings
             return text.Length > 0 ? text : throw new ArgumentException($"The PostgreSQL connection file {file} is empty.");
         }
 
-        var fromEnvironment = Environment.GetEnvironmentVariable(EnvironmentVariable);
-        return string.IsNullOrWhiteSpace(fromEnvironment)
-            ? throw new ArgumentException($"--store postgres needs a connection string: set {EnvironmentVariable} or pass --postgres-connection-file.")
-            : fromEnvironment;
+        return FromEnvironment()
+            ?? throw new ArgumentException($"--store postgres needs a connection string: set {EnvironmentVariable} or pass --postgres-connection-file.");
     }
+
+    /// <summary>The connection string of <see cref="EnvironmentVariable"/>, or null when it is not set (or blank).</summary>
+    public static string? FromEnvironment() =>
+        Environment.GetEnvironmentVariable(EnvironmentVariable) is { } value && !string.IsNullOrWhiteSpace(value) ? value : null;
 }

@@ -31,7 +31,7 @@ internal static class OperatorContext
     {
         if (path is null)
         {
-            if (Environment.GetEnvironmentVariable(Hosting.PostgresSettings.EnvironmentVariable) is not { Length: > 0 } connection)
+            if (Hosting.PostgresSettings.FromEnvironment() is not { } connection)
             {
                 throw new OperatorException(
                     $"--db names the SQLite database; for PostgreSQL set {Hosting.PostgresSettings.EnvironmentVariable} to its connection string.");
