@@ -15,6 +15,8 @@ public abstract class Behaviour : Component
     internal bool enableHookDelivered;
     internal bool registered;
     internal int updateIndex = -1;
+    // The runtime that runs this behaviour's hooks, from its first activation on.
+    internal GameRuntime? hookRuntime;
 
     public bool Enabled
     {
@@ -32,6 +34,9 @@ public abstract class Behaviour : Component
     internal readonly FrameHooks Hooks;
 
     protected Behaviour() => Hooks = FrameHooksOf.Type(GetType());
+
+    /// <summary>The runtime running this behaviour's hooks (inside them, the one in effect); null before its first activation.</summary>
+    private protected GameRuntime? Runtime => hookRuntime;
 
     public bool IsActiveAndEnabled => enabled && !IsDestroyed && GameObject.ActiveInHierarchy;
 
@@ -69,6 +74,7 @@ public abstract class Behaviour : Component
     {
         awoken = started = enableHookDelivered = registered = false;
         updateIndex = -1;
+        hookRuntime = null;
     }
 
     internal override void OnBecameActive() => RefreshEnabledState();

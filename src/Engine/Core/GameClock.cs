@@ -27,6 +27,16 @@ public sealed class GameClock
     /// <summary>Set while the engine runs a <see cref="ProcessMode.RunsWhenPaused"/> object's code: its delta time is unscaled.</summary>
     public bool OnRealTime { get; internal set; }
 
+    /// <summary>What <see cref="Engine.Time.DeltaTime"/> gives in this clock's game at this moment.</summary>
+    internal float FrameDeltaTime
+    {
+        get
+        {
+            if (InFixedStep) return FixedDeltaTime;
+            return OnRealTime ? UnscaledDeltaTime : DeltaTime;
+        }
+    }
+
     public float TimeScale
     {
         get => timeScale;
@@ -61,15 +71,7 @@ public static class Time
     /// Game time of this frame in seconds; inside a physics step, the step length; in the code of an object
     /// that runs when paused (<see cref="ProcessMode.RunsWhenPaused"/>), the frame's real time.
     /// </summary>
-    public static float DeltaTime
-    {
-        get
-        {
-            var clock = Clock;
-            if (clock.InFixedStep) return clock.FixedDeltaTime;
-            return clock.OnRealTime ? clock.UnscaledDeltaTime : clock.DeltaTime;
-        }
-    }
+    public static float DeltaTime => Clock.FrameDeltaTime;
     public static float UnscaledDeltaTime => Clock.UnscaledDeltaTime;
     /// <summary>Game time since start, in seconds.</summary>
     public static float TimeSinceStart => (float)Clock.Time;

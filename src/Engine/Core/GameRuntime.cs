@@ -129,6 +129,7 @@ public sealed class GameRuntime : IDisposable
     internal void Register(Behaviour b)
     {
         behaviours.Add(b);
+        b.hookRuntime = this;
         if ((b.Hooks & FrameHooks.Update) != 0)
         {
             b.updateIndex = updating.Count;
@@ -191,9 +192,9 @@ public sealed class GameRuntime : IDisposable
         RunPendingStarts();
         RunPhysicsSteps();
         RunPendingStarts();
-        ForEachRunning(FrameHooks.Update, static b => b.CallUpdate());
+        ForEachRunning<UpdateHook>();
         Routines.Resume();
-        ForEachRunning(FrameHooks.LateUpdate, static b => b.CallLateUpdate());
+        ForEachRunning<LateUpdateHook>();
         Audio.Advance(Clock.UnscaledDeltaTime);
         DrawPhase?.Invoke();
         EndOfFrame();
@@ -211,7 +212,7 @@ public sealed class GameRuntime : IDisposable
             Clock.InFixedStep = true;
             try
             {
-                ForEachEnabled(FrameHooks.FixedUpdate, static b => b.CallFixedUpdate());
+                ForEachEnabled<FixedUpdateHook>();
                 Physics.Step(step);
             }
             finally { Clock.InFixedStep = false; }
@@ -238,42 +239,82 @@ public sealed class GameRuntime : IDisposable
 
     // A behaviour whose type leaves a frame hook as it is gets no call for it: most (renderers, UI graphics)
     // have none, and checking each one's hierarchy every frame, or even passing over it, was the biggest
-    // part of a headless frame.
-    void ForEachEnabled(FrameHooks kind, Action<Behaviour> hook)
+    // part of a headless frame. Each hook has its own copy of the pass (a struct type argument), so the call
+    // is a direct one rather than through a delegate.
+    void ForEachEnabled<THook>() where THook : struct, IFrameHook
     {
-        var list = HookList(kind);
-        var passOverResting = kind == FrameHooks.Update;
+        var list = HookList(THook.Kind);
         var count = list.Count;
         for (var i = 0; i < count; i++)
         {
-            if (passOverResting && resting[i]) continue;
+            if (THook.PassesOverResting && resting[i]) continue;
             var b = list[i];
             if (!b.started || !b.IsActiveAndEnabled) continue;
-            try { hook(b); }
+            try { THook.Call(b); }
             catch (Exception e) { Services.Log.Exception(e); }
         }
     }
 
     /// <summary>A frame hook for every started, enabled behaviour that its process mode lets run now.</summary>
-    void ForEachRunning(FrameHooks kind, Action<Behaviour> hook)
+    void ForEachRunning<THook>() where THook : struct, IFrameHook
     {
-        if (!processModesInUse) { ForEachEnabled(kind, hook); return; }
+        if (!processModesInUse) { ForEachEnabled<THook>(); return; }
         var paused = Clock.IsPaused;
-        var list = HookList(kind);
-        var passOverResting = kind == FrameHooks.Update;
+        var clock = Clock;
+        var list = HookList(THook.Kind);
         var count = list.Count;
+        var items = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
         for (var i = 0; i < count; i++)
         {
-            if (passOverResting && resting[i]) continue;
-            var b = list[i];
+            if (i + PrefetchAhead < count) Prefetch(items[i + PrefetchAhead]);
+            if (i + PrefetchAhead / 2 < count) Prefetch(items[i + PrefetchAhead / 2].GameObjectOrNull);
+            if (THook.PassesOverResting && resting[i]) continue;
+            var b = items[i];
             if (!b.started || !b.IsActiveAndEnabled) continue;
             var mode = b.GameObject.EffectiveProcessMode;
             if (paused && mode == ProcessMode.StopsWhenPaused) continue;
-            Clock.OnRealTime = mode == ProcessMode.RunsWhenPaused;
-            try { hook(b); }
+            clock.OnRealTime = mode == ProcessMode.RunsWhenPaused;
+            try { THook.Call(b); }
             catch (Exception e) { Services.Log.Exception(e); }
-            finally { Clock.OnRealTime = false; }
+            finally { clock.OnRealTime = false; }
         }
+    }
+
+    const int PrefetchAhead = 8;
+
+    static unsafe void Prefetch(object? o)
+    {
+        if (o is null || !System.Runtime.Intrinsics.X86.Sse.IsSupported) return;
+        System.Runtime.Intrinsics.X86.Sse.Prefetch0((void*)System.Runtime.CompilerServices.Unsafe.As<object, nint>(ref o));
+    }
+
+    internal interface IFrameHook
+    {
+        static abstract FrameHooks Kind { get; }
+        /// <summary>Whether the pass leaves out the behaviours marked resting (only Update has them).</summary>
+        static abstract bool PassesOverResting { get; }
+        static abstract void Call(Behaviour b);
+    }
+
+    struct UpdateHook : IFrameHook
+    {
+        public static FrameHooks Kind => FrameHooks.Update;
+        public static bool PassesOverResting => true;
+        public static void Call(Behaviour b) => b.CallUpdate();
+    }
+
+    struct LateUpdateHook : IFrameHook
+    {
+        public static FrameHooks Kind => FrameHooks.LateUpdate;
+        public static bool PassesOverResting => false;
+        public static void Call(Behaviour b) => b.CallLateUpdate();
+    }
+
+    struct FixedUpdateHook : IFrameHook
+    {
+        public static FrameHooks Kind => FrameHooks.FixedUpdate;
+        public static bool PassesOverResting => false;
+        public static void Call(Behaviour b) => b.CallFixedUpdate();
     }
 
     List<Behaviour> HookList(FrameHooks kind) => kind switch

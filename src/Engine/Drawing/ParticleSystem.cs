@@ -31,6 +31,10 @@ public sealed class ParticleSystem : Renderer
     }
 
     [NotCopied] Particle[]? particles;
+    // An emitter that first runs where nothing is drawn keeps a particle as its age and its life alone, side by
+    // side (the count is all anyone can see there): ageing its particles then reads a line or two instead of a
+    // place, a speed and a look each. Only one of the two buffers is ever held.
+    [NotCopied] float[]? lives;
     [NotCopied] Random random;
     int count;
     int maxParticles = 200;
@@ -162,6 +166,7 @@ public sealed class ParticleSystem : Renderer
     {
         if (Presentation.NothingDrawn) throw new InvalidOperationException("Particles have no place in a process that draws nothing.");
         if ((uint)index >= (uint)count) throw new ArgumentOutOfRangeException(nameof(index), index, $"There are {count} live particles.");
+        EnsureCapacity();
         var p = particles![index].Position;
         return SimulationSpace == SimulationSpace.Local ? CurrentEmitterPosition() + Rotate(p, Transform.Rotation) : p;
     }
@@ -206,30 +211,36 @@ public sealed class ParticleSystem : Renderer
 
     void Wake()
     {
-        if (Presentation.NothingDrawn) GameRuntime.Current?.WakeUpdate(this);
+        if (Presentation.NothingDrawn) (Runtime ?? GameRuntime.Current)?.WakeUpdate(this);
     }
 
-    protected override void Update() => Simulate(UseUnscaledTime ? Time.UnscaledDeltaTime : Time.DeltaTime);
+    protected override void Update()
+    {
+        // The runtime calling it is the one in effect: its clock gives what Time would, without looking it up.
+        var clock = Runtime!.Clock;
+        Simulate(UseUnscaledTime ? clock.UnscaledDeltaTime : clock.FrameDeltaTime);
+    }
 
     /// <summary>Advances the particles and the emission by <paramref name="deltaTime"/> seconds.</summary>
     public void Simulate(float deltaTime)
     {
         if (!(deltaTime >= 0f)) return;
+        var nothingDrawn = Presentation.NothingDrawn;
         // The buffer is made at the first frame of the emitter, not at its first particle: an effect that
         // fires for the first time halfway up a climb then costs nothing.
-        if (particles is null || particles.Length != maxParticles) EnsureCapacity();
+        if (!HasBuffer(nothingDrawn)) EnsureCapacity();
         if (autoPlayPending)
         {
             autoPlayPending = false;
             if (PlayOnAwake && !playing) Play(false);
         }
-        if (Presentation.NothingDrawn)
+        if (nothingDrawn)
         {
             // Only the count can be seen: lives run out and new particles draw their values as ever.
             Age(deltaTime);
             if (playing) RunEmission(deltaTime, default);
             // Idle, the next updates would do nothing: they are left out until a play, an emission or an enable.
-            if (!playing && count == 0 && !autoPlayPending) GameRuntime.Current?.RestUpdate(this);
+            if (!playing && count == 0 && !autoPlayPending) (Runtime ?? GameRuntime.Current)?.RestUpdate(this);
             return;
         }
         Advance(deltaTime);
@@ -241,7 +252,31 @@ public sealed class ParticleSystem : Renderer
 
     void Age(float dt)
     {
-        if (count == 0 || particles is null) return;
+        if (count == 0) return;
+        var l = lives;
+        if (l is null)
+        {
+            AgeParticles(dt);
+            return;
+        }
+        // The same sums and the same swaps as Advance, on the ages and lives alone.
+        for (var i = 0; i < 2 * count; i += 2)
+        {
+            var age = l[i] + dt;
+            if (age >= l[i + 1])
+            {
+                var last = 2 * --count;
+                l[i] = l[last];
+                l[i + 1] = l[last + 1];
+                i -= 2;
+            }
+            else l[i] = age;
+        }
+    }
+
+    void AgeParticles(float dt)
+    {
+        if (particles is null) return;
         for (var i = 0; i < count; i++)
         {
             ref var p = ref particles[i];
@@ -309,6 +344,11 @@ public sealed class ParticleSystem : Renderer
         if (amount <= 0) return;
         EnsureCapacity();
         var placed = !Presentation.NothingDrawn;
+        if (lives is not null)
+        {
+            EmitLives(amount);
+            return;
+        }
         var from = spread && hasLastEmitterPosition ? lastEmitterPosition : here;
         var rotation = Transform.Rotation;
         for (var k = 0; k < amount && count < maxParticles; k++)
@@ -344,15 +384,65 @@ public sealed class ParticleSystem : Renderer
         if (!placed) Wake();
     }
 
+    /// <summary>The particles of <see cref="EmitAt"/> where nothing is drawn: every draw of the stream in its order, a life kept of them.</summary>
+    void EmitLives(int amount)
+    {
+        var l = lives!;
+        for (var k = 0; k < amount && count < maxParticles; k++)
+        {
+            _ = RandomInDisc(ShapeRadius);
+            _ = random.NextSingle(); // the direction
+            _ = StartSpeed.Sample(random);
+            var lifetime = MathF.Max(1e-3f, StartLifetime.Sample(random));
+            _ = StartSize.Sample(random);
+            _ = StartRotation.Sample(random);
+            _ = AngularVelocity.Sample(random);
+            l[2 * count] = 0f;
+            l[2 * count + 1] = lifetime;
+            count++;
+        }
+        Wake();
+    }
+
+    bool HasBuffer(bool nothingDrawn) => lives is not null
+        ? nothingDrawn && lives.Length == 2 * maxParticles
+        : particles is not null && particles.Length == maxParticles;
+
+    /// <summary>
+    /// Makes the buffer for <see cref="MaxParticles"/>: ages and lives where nothing is drawn at the emitter's
+    /// first run, else whole particles. An emitter of ages and lives that comes to be drawn (only a test turns
+    /// drawing on and off) turns them into particles, unplaced like any made where nothing is drawn.
+    /// </summary>
     void EnsureCapacity()
     {
-        if (particles is not null && particles.Length == maxParticles) return;
-        var next = Buffers.Take(maxParticles);
+        var nothingDrawn = Presentation.NothingDrawn;
+        if (HasBuffer(nothingDrawn)) return;
         count = Math.Min(count, maxParticles);
+        if (nothingDrawn && particles is null)
+        {
+            var nextLives = Buffers<float>.Take(2 * maxParticles);
+            if (lives is not null)
+            {
+                Array.Copy(lives, nextLives, 2 * count);
+                Buffers<float>.Give(lives);
+            }
+            lives = nextLives;
+            return;
+        }
+        if (lives is not null)
+        {
+            var made = Buffers<Particle>.Take(maxParticles);
+            for (var i = 0; i < count; i++) made[i] = new Particle { Age = lives[2 * i], Lifetime = lives[2 * i + 1] };
+            Buffers<float>.Give(lives);
+            lives = null;
+            particles = made;
+            return;
+        }
+        var next = Buffers<Particle>.Take(maxParticles);
         if (particles is not null)
         {
             Array.Copy(particles, next, count);
-            Buffers.Give(particles);
+            Buffers<Particle>.Give(particles);
         }
         particles = next;
     }
@@ -360,9 +450,10 @@ public sealed class ParticleSystem : Renderer
     internal override void OnDestroyedInternal()
     {
         base.OnDestroyedInternal();
-        if (particles is null) return;
-        Buffers.Give(particles);
+        if (particles is not null) Buffers<Particle>.Give(particles);
+        if (lives is not null) Buffers<float>.Give(lives);
         particles = null;
+        lives = null;
         count = 0;
     }
 
@@ -371,26 +462,26 @@ public sealed class ParticleSystem : Renderer
     /// loaded again (a new run after a death) takes its emitters' buffers from the ones the old scene left.
     /// Kept per runtime, so games side by side (tests) neither share nor take each other's.
     /// </summary>
-    sealed class Buffers
+    sealed class Buffers<T>
     {
         const int MostKeptPerLength = 512;
-        static readonly RuntimeLocal<Buffers> ofRuntime = new();
-        static readonly Func<Buffers> make = static () => new Buffers();
-        readonly Dictionary<int, Stack<Particle[]>> free = new();
+        static readonly RuntimeLocal<Buffers<T>> ofRuntime = new();
+        static readonly Func<Buffers<T>> make = static () => new Buffers<T>();
+        readonly Dictionary<int, Stack<T[]>> free = new();
 
-        static Buffers? Here => GameRuntime.Current is { } runtime ? ofRuntime.GetOrCreate(runtime, make) : null;
+        static Buffers<T>? Here => GameRuntime.Current is { } runtime ? ofRuntime.GetOrCreate(runtime, make) : null;
 
-        public static Particle[] Take(int length)
+        public static T[] Take(int length)
         {
             if (Here is { } here && here.free.TryGetValue(length, out var kept) && kept.Count > 0) return kept.Pop();
-            return new Particle[length];
+            return new T[length];
         }
 
-        public static void Give(Particle[] buffer)
+        public static void Give(T[] buffer)
         {
             if (Here is not { } here) return;
             // Made at its full size: a stack that grew would allocate whenever some emitter is destroyed.
-            if (!here.free.TryGetValue(buffer.Length, out var kept)) here.free[buffer.Length] = kept = new Stack<Particle[]>(MostKeptPerLength);
+            if (!here.free.TryGetValue(buffer.Length, out var kept)) here.free[buffer.Length] = kept = new Stack<T[]>(MostKeptPerLength);
             if (kept.Count < MostKeptPerLength) kept.Push(buffer);
         }
     }
@@ -421,6 +512,7 @@ public sealed class ParticleSystem : Renderer
     {
         base.ResetCopiedState();
         particles = null;
+        lives = null;
         count = 0;
         playing = false;
         autoPlayPending = false;

@@ -67,6 +67,25 @@ public class NothingDrawnTests : IDisposable
     }
 
     [Fact]
+    public void An_emitter_that_began_where_nothing_is_drawn_keeps_its_count_and_lives_once_it_is_drawn()
+    {
+        var drawn = Emitter("drawn");
+        var late = Emitter("late");
+        for (var frame = 0; frame < 200; frame++)
+        {
+            if (frame == 60) { drawn.MaxParticles = late.MaxParticles = 20; }
+            Presentation.NothingDrawn = false;
+            drawn.Simulate(1f / 60f);
+            Presentation.NothingDrawn = frame < 120;
+            late.Simulate(1f / 60f);
+            Assert.Equal(drawn.ParticleCount, late.ParticleCount);
+        }
+        Presentation.NothingDrawn = false;
+        Assert.True(late.ParticleCount > 0);
+        Assert.True(float.IsFinite(late.GetParticlePosition(late.ParticleCount - 1).X));
+    }
+
+    [Fact]
     public void Where_nothing_is_drawn_a_sprite_is_painted_only_when_its_pixels_are_read()
     {
         Presentation.NothingDrawn = true;
