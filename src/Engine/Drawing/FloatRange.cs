@@ -8,5 +8,5 @@ public readonly record struct FloatRange(float Min, float Max)
 
     public float Lerp(float t) => Min + (Max - Min) * t;
 
-    internal float Sample(Random random) => Min == Max ? Min : Lerp(random.NextSingle());
+    internal float Sample(ReseedableRandom random) => Min == Max ? Min : Lerp(random.NextSingle());
 }

@@ -35,7 +35,7 @@ public sealed class ParticleSystem : Renderer
     // side (the count is all anyone can see there): ageing its particles then reads a line or two instead of a
     // place, a speed and a look each. Only one of the two buffers is ever held.
     [NotCopied] float[]? lives;
-    [NotCopied] Random random;
+    [NotCopied] ReseedableRandom random;
     int count;
     int maxParticles = 200;
     float duration = 1f;
@@ -52,7 +52,7 @@ public sealed class ParticleSystem : Renderer
     public ParticleSystem()
     {
         randomSeed = NextSeed();
-        random = new Random(randomSeed);
+        random = new ReseedableRandom(randomSeed);
     }
 
     /// <summary>Most live particles; emission beyond it is dropped.</summary>
@@ -126,7 +126,7 @@ public sealed class ParticleSystem : Renderer
     public int RandomSeed
     {
         get => randomSeed;
-        set { randomSeed = value; random = new Random(value); }
+        set { randomSeed = value; random.Reseed(value); }
     }
 
     /// <summary>Emitting (bursts and rate); live particles may outlast it.</summary>
@@ -513,14 +513,31 @@ public sealed class ParticleSystem : Renderer
         base.ResetCopiedState();
         particles = null;
         lives = null;
+        ForgetPlay();
+        randomSeed = NextSeed();
+        random = new ReseedableRandom(randomSeed);
+    }
+
+    /// <summary>
+    /// Starts over as a new copy of this emitter would: no particles, nothing played, and a new stream of draws from
+    /// the game's seed, taken where the copy would have taken it. For an effect shown again instead of copied: its
+    /// particles, and those of every emitter made after it, are the ones the copies would have had. Keeps its buffer.
+    /// </summary>
+    public void Renew()
+    {
+        ForgetPlay();
+        randomSeed = NextSeed();
+        random.Reseed(randomSeed);
+    }
+
+    void ForgetPlay()
+    {
         count = 0;
         playing = false;
         autoPlayPending = false;
         cycleTime = 0f;
         emitDebt = 0f;
         hasLastEmitterPosition = false;
-        randomSeed = NextSeed();
-        random = new Random(randomSeed);
     }
 
     internal override bool IsRecordable => true;

@@ -223,6 +223,62 @@ public class ParticleSystemTests : IDisposable
     }
 
     [Fact]
+    public void A_renewed_emitter_plays_what_a_new_copy_in_its_place_would_play()
+    {
+        static (int Seed, Vector2[] Places) SecondBurst(bool renew)
+        {
+            var services = new EngineServices();
+            services.Log.ConsoleEnabled = false;
+            services.Random.Seed(7);
+            using var game = new HeadlessHost(services: services);
+            var template = GameObject.CreateTemplate("Burst");
+            var burst = template.AddComponent<ParticleSystem>();
+            burst.Loop = false;
+            burst.Bursts = 16;
+            burst.EmissionRate = 0f;
+            burst.StartSpeed = (1f, 5f);
+            burst.StartLifetime = (0.5f, 1f);
+            burst.ShapeRadius = 0.5f;
+            burst.SimulationSpace = SimulationSpace.World;
+            var first = EngineObject.Instantiate(template, new Vector3(1f, 2f, 0f), 0f).GetComponent<ParticleSystem>()!;
+            game.StepFrames(90);
+            Assert.False(first.IsAlive);
+
+            var second = first;
+            if (renew)
+            {
+                first.Renew();
+                first.Transform.Position = new Vector3(5f, 6f, 0f);
+                first.Play();
+            }
+            else second = EngineObject.Instantiate(template, new Vector3(5f, 6f, 0f), 0f).GetComponent<ParticleSystem>()!;
+            game.StepFrames(3);
+            return (second.RandomSeed, Enumerable.Range(0, second.ParticleCount).Select(second.GetParticlePosition).ToArray());
+        }
+
+        var copied = SecondBurst(renew: false);
+        var renewed = SecondBurst(renew: true);
+        Assert.Equal(16, copied.Places.Length);
+        Assert.Equal(copied.Seed, renewed.Seed);
+        Assert.Equal(copied.Places, renewed.Places);
+    }
+
+    [Fact]
+    public void Renewing_a_warmed_up_emitter_allocates_nothing()
+    {
+        var ps = Make(p => { p.PlayOnAwake = false; p.Bursts = 10; p.MaxParticles = 10; });
+        ps.Play();
+        host.StepFrames(2);
+        var seed = ps.RandomSeed;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        ps.Renew();
+        ps.Play();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.NotEqual(seed, ps.RandomSeed);
+        Assert.Equal(10, ps.ParticleCount);
+    }
+
+    [Fact]
     public void An_emitter_made_after_one_was_destroyed_takes_its_buffer_and_starts_empty()
     {
         var old = Make(p => { p.PlayOnAwake = false; p.MaxParticles = 37; p.StartLifetime = 10f; });

@@ -27,6 +27,9 @@ public sealed class RunContext
 
     GameMaster? director;
     public HUDController? Hud { get; set; }
+
+    /// <summary>The run's one-shot effects, shown again instead of copied at every use.</summary>
+    public OneShotEffectPool Effects { get; } = new();
     public EnergyMeter? Meter { get; set; }
     public EndScreen? EndScreen { get; set; }
 

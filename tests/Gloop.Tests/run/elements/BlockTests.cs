@@ -76,7 +76,7 @@ public class BlockTests
         Launch(game, Aside + new Vector3(0, 2.5f, 0), new Vector2(0, -speed));
         game.Step(10);
         Assert.Equal(!breaks, block.IsLive());
-        Assert.Equal(breaks, EngineObject.FindObjectOfType<DestroyWhenParticlesEnd>() is not null);
+        Assert.Equal(breaks, EngineObject.FindObjectOfType<PutAwayWhenParticlesEnd>() is not null);
     }
 
     [Fact]

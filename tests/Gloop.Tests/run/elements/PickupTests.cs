@@ -156,16 +156,67 @@ public class PickupTests
     }
 
     [Fact]
-    public void The_effect_of_a_taken_armour_plays_and_then_removes_itself()
+    public void The_effect_of_a_taken_armour_plays_and_is_then_put_away()
     {
         using var game = Settled();
         Place(ArmourTemplate.Build(), Aside);
         Hold(game, Aside);
         game.Step(2);
-        var effect = EngineObject.FindObjectOfType<DestroyWhenParticlesEnd>();
+        var effect = EngineObject.FindObjectOfType<PutAwayWhenParticlesEnd>();
         Assert.NotNull(effect);
         Assert.True(effect.GetComponent<ParticleSystem>()!.IsAlive);
         game.Step(90);
-        Assert.False(effect.IsLive());
+        Assert.False(effect.GameObject.ActiveSelf);
+        Assert.Null(EngineObject.FindObjectOfType<PutAwayWhenParticlesEnd>());
+    }
+
+    public static TheoryData<string> UsedUp => new() { ArmourTemplate.Name, SlowDownTemplate.Name };
+
+    [Theory]
+    [MemberData(nameof(UsedUp))]
+    public void A_pickup_taken_after_another_of_its_kind_shows_the_same_effect_again_and_allocates_nothing(string name)
+    {
+        using var game = Settled();
+        var registry = LevelTemplates.Create();
+        var spots = new[] { Aside, Aside + new Vector3(0, 8f, 0), Aside + new Vector3(0, 16f, 0) };
+        var pickups = spots.Select(at => Place(registry.Get(name), at)).ToArray();
+        game.Player.armoredUp = true; // no pop text: the armour's first "Armor Up!" is a text of its own
+        game.Step();
+
+        Hold(game, spots[0]);
+        game.Step(2);
+        var effect = EngineObject.FindObjectOfType<PutAwayWhenParticlesEnd>()!;
+        game.Step(90);
+        Assert.False(effect.GameObject.ActiveSelf);
+
+        // Once more, so the run's own lists have met a put-away effect and a pickup removed.
+        Hold(game, spots[1]);
+        game.Step(92);
+
+        Hold(game, spots[2]);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        game.Step(2);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        game.Step();
+        Assert.False(pickups[2].IsLive());
+        Assert.True(effect.GameObject.ActiveSelf);
+        Assert.Equal(spots[2], effect.Transform.Position);
+        Assert.True(effect.GetComponent<ParticleSystem>()!.IsAlive);
+        Assert.Single(EngineObject.FindObjectsOfType<PutAwayWhenParticlesEnd>());
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
+    public void Two_armours_taken_at_once_each_show_their_own_effect()
+    {
+        using var game = Settled();
+        var registry = LevelTemplates.Create();
+        Place(registry.Get(ArmourTemplate.Name), Aside);
+        Place(registry.Get(ArmourTemplate.Name), Aside + new Vector3(0.3f, 0, 0));
+        Hold(game, Aside);
+        game.Step(2);
+        var shown = EngineObject.FindObjectsOfType<PutAwayWhenParticlesEnd>();
+        Assert.Equal(2, shown.Count);
+        Assert.All(shown, e => Assert.True(e.GetComponent<ParticleSystem>()!.IsAlive));
     }
 }

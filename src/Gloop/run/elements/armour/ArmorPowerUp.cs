@@ -24,7 +24,7 @@ public sealed class ArmorPowerUp : RunBehaviour
             player.armoredUp = true;
             master?.CreatePopText(Transform.Position, 4f, "Armor Up!", Color.Green);
         }
-        if (breakParticleEmitter is not null) Instantiate(breakParticleEmitter, Transform.Position, Transform.Rotation);
+        if (breakParticleEmitter is not null) OneShotEffectPool.Play(Run, breakParticleEmitter, Transform.Position, Transform.Rotation);
         Destroy(GameObject);
     }
 }

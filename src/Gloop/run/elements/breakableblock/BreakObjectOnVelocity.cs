@@ -6,7 +6,7 @@ using Engine.Physics;
 /// A block that jiggles when hit and shatters when any body enters the area around it faster than
 /// <see cref="breakVelocity"/>: a hard fling smashes straight through, a soft one bumps off it.
 /// </summary>
-public sealed class BreakObjectOnVelocity : Behaviour
+public sealed class BreakObjectOnVelocity : RunBehaviour
 {
     public float breakVelocity = 14f;
     public GameObject? breakParticleEmitter;
@@ -23,7 +23,7 @@ public sealed class BreakObjectOnVelocity : Behaviour
         var body = other.GetComponent<Rigidbody2D>();
         if (body is null || body.Velocity.Length() <= breakVelocity) return;
         broken = true;
-        if (breakParticleEmitter is not null) Instantiate(breakParticleEmitter, Transform.Position, Transform.Rotation);
+        if (breakParticleEmitter is not null) OneShotEffectPool.Play(Run, breakParticleEmitter, Transform.Position, Transform.Rotation);
         Destroy(GameObject);
     }
 }

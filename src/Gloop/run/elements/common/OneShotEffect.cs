@@ -12,7 +12,7 @@ internal static class OneShotEffect
         SimulationSpace = SimulationSpace.World, SortingOrder = SortingOrders.Effects,
     };
 
-    /// <summary>A template whose two systems play once where it is placed; it then removes itself.</summary>
+    /// <summary>A template whose two systems play once where it is placed; it is then put away or removed (<see cref="PutAwayWhenParticlesEnd"/>).</summary>
     public static GameObject Template(string name, ParticlePreset main, ParticlePreset extra)
     {
         var root = GameObject.CreateTemplate(name);
@@ -20,7 +20,7 @@ internal static class OneShotEffect
         var child = SceneKit.Child(root, "Extra");
         extra.ApplyTo(child.AddComponent<ParticleSystem>());
         root.AddComponent<PEDestoryTimed>();
-        root.AddComponent<DestroyWhenParticlesEnd>();
+        root.AddComponent<PutAwayWhenParticlesEnd>();
         return root;
     }
 }

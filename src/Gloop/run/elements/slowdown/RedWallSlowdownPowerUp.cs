@@ -13,7 +13,7 @@ public sealed class RedWallSlowdownPowerUp : RunBehaviour
         if (taken || !other.CompareTag("Player")) return;
         taken = true;
         Run?.Director?.SlowDownRedWall(slowdownMultiplier);
-        if (breakParticleEmitter is not null) Instantiate(breakParticleEmitter, Transform.Position, Transform.Rotation);
+        if (breakParticleEmitter is not null) OneShotEffectPool.Play(Run, breakParticleEmitter, Transform.Position, Transform.Rotation);
         Destroy(GameObject);
     }
 }

@@ -24,7 +24,7 @@ internal sealed class SlowDownTemplate : ILevelElement
 
         var burst = GameObject.CreateTemplate("SlowDownBurst");
         SlowDownEffects.Burst.ApplyTo(burst.AddComponent<ParticleSystem>());
-        burst.AddComponent<DestroyWhenParticlesEnd>();
+        burst.AddComponent<PutAwayWhenParticlesEnd>();
 
         var pickup = root.AddComponent<RedWallSlowdownPowerUp>();
         pickup.slowdownMultiplier = 2;
