@@ -429,58 +429,13 @@ public sealed class GameRuntime : IDisposable
     /// <summary>Appends the active components of a type in the loaded scenes to <paramref name="result"/> (no allocation).</summary>
     public void CollectActive<T>(List<T> result) where T : class
     {
-        CollectActive(Scenes.Active, result);
-        CollectActive(Scenes.Persistent, result);
+        ArgumentNullException.ThrowIfNull(result);
+        WalkActive(Scenes.Active, result);
+        WalkActive(Scenes.Persistent, result);
     }
 
     /// <summary>The first active component of a type in the loaded scenes, in the order <see cref="CollectActive{T}(List{T})"/> lists them; allocates nothing.</summary>
-    public T? FirstActive<T>() where T : class => FirstActive<T>(Scenes.Active) ?? FirstActive<T>(Scenes.Persistent);
-
-    static T? FirstActive<T>(Scene scene) where T : class
-    {
-        var roots = scene.RootList;
-        for (var i = 0; i < roots.Count; i++)
-            if (FirstActive<T>(roots[i]) is { } found) return found;
-        return null;
-    }
-
-    static T? FirstActive<T>(GameObject go) where T : class
-    {
-        if (!go.ActiveSelf || go.IsDestroyed) return null;
-        var components = go.ComponentList;
-        for (var i = 0; i < components.Count; i++)
-        {
-            var c = components[i];
-            if (c is not T t || c.IsDestroyed) continue;
-            if (c is Behaviour b && !b.Enabled) continue;
-            return t;
-        }
-        var transform = go.Transform;
-        for (var i = 0; i < transform.ChildCount; i++)
-            if (FirstActive<T>(transform.GetChild(i).GameObject) is { } found) return found;
-        return null;
-    }
-
-    static void CollectActive<T>(Scene scene, List<T> result) where T : class
-    {
-        var roots = scene.RootList;
-        for (var i = 0; i < roots.Count; i++) CollectActive(roots[i], result);
-    }
-
-    static void CollectActive<T>(GameObject go, List<T> result) where T : class
-    {
-        if (!go.ActiveSelf || go.IsDestroyed) return;
-        var components = go.ComponentList;
-        for (var i = 0; i < components.Count; i++)
-        {
-            var c = components[i];
-            if (c is not T t || c.IsDestroyed) continue;
-            if (c is Behaviour b && !b.Enabled) continue;
-            result.Add(t);
-        }
-        var transform = go.Transform;
-        for (var i = 0; i < transform.ChildCount; i++) CollectActive(transform.GetChild(i).GameObject, result);
-    }
+    public T? FirstActive<T>() where T : class => WalkActive<T>(Scenes.Active, null) ?? WalkActive<T>(Scenes.Persistent, null);
 
     /// <summary>Active objects with the exact tag, in scene order.</summary>
     public List<GameObject> FindWithTag(string tag)
@@ -493,41 +448,64 @@ public sealed class GameRuntime : IDisposable
     /// <summary>Appends the active objects with the exact tag to <paramref name="result"/> (no allocation).</summary>
     public void CollectWithTag(string tag, List<GameObject> result)
     {
-        CollectTagged(Scenes.Active, tag, result);
-        CollectTagged(Scenes.Persistent, tag, result);
+        ArgumentNullException.ThrowIfNull(result);
+        WalkTagged(Scenes.Active, tag, result);
+        WalkTagged(Scenes.Persistent, tag, result);
     }
 
     /// <summary>The first of <see cref="FindWithTag"/>'s objects, found without building the list.</summary>
-    public GameObject? FirstWithTag(string tag) => FirstTagged(Scenes.Active, tag) ?? FirstTagged(Scenes.Persistent, tag);
+    public GameObject? FirstWithTag(string tag) => WalkTagged(Scenes.Active, tag, null) ?? WalkTagged(Scenes.Persistent, tag, null);
 
-    static GameObject? FirstTagged(Scene scene, string tag)
+    // One walk each for the collecting and the first-finding lookups, so both always agree on what counts: the
+    // active, live objects, each before its children. With a list it appends every match and answers null;
+    // without one it stops at the first match and answers it. (A visitor struct would share more, but over a
+    // component type it runs as shared generic code and made the walks a quarter slower.)
+    static T? WalkActive<T>(Scene scene, List<T>? result) where T : class
     {
         var roots = scene.RootList;
         for (var i = 0; i < roots.Count; i++)
-            if (FirstTagged(roots[i], tag) is { } found) return found;
+            if (WalkActive(roots[i], result) is { } found) return found;
         return null;
     }
 
-    static GameObject? FirstTagged(GameObject go, string tag)
+    static T? WalkActive<T>(GameObject go, List<T>? result) where T : class
     {
         if (!go.ActiveSelf || go.IsDestroyed) return null;
-        if (go.CompareTag(tag)) return go;
-        for (var i = 0; i < go.Transform.ChildCount; i++)
-            if (FirstTagged(go.Transform.GetChild(i).GameObject, tag) is { } found) return found;
+        var components = go.ComponentList;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c is not T t || c.IsDestroyed) continue;
+            if (c is Behaviour b && !b.Enabled) continue;
+            if (result is null) return t;
+            result.Add(t);
+        }
+        var transform = go.Transform;
+        for (var i = 0; i < transform.ChildCount; i++)
+            if (WalkActive(transform.GetChild(i).GameObject, result) is { } found) return found;
         return null;
     }
 
-    static void CollectTagged(Scene scene, string tag, List<GameObject> result)
+    static GameObject? WalkTagged(Scene scene, string tag, List<GameObject>? result)
     {
         var roots = scene.RootList;
-        for (var i = 0; i < roots.Count; i++) CollectTagged(roots[i], tag, result);
+        for (var i = 0; i < roots.Count; i++)
+            if (WalkTagged(roots[i], tag, result) is { } found) return found;
+        return null;
     }
 
-    static void CollectTagged(GameObject go, string tag, List<GameObject> result)
+    static GameObject? WalkTagged(GameObject go, string tag, List<GameObject>? result)
     {
-        if (!go.ActiveSelf || go.IsDestroyed) return;
-        if (go.CompareTag(tag)) result.Add(go);
-        for (var i = 0; i < go.Transform.ChildCount; i++) CollectTagged(go.Transform.GetChild(i).GameObject, tag, result);
+        if (!go.ActiveSelf || go.IsDestroyed) return null;
+        if (go.CompareTag(tag))
+        {
+            if (result is null) return go;
+            result.Add(go);
+        }
+        var transform = go.Transform;
+        for (var i = 0; i < transform.ChildCount; i++)
+            if (WalkTagged(transform.GetChild(i).GameObject, tag, result) is { } found) return found;
+        return null;
     }
 
     public void Dispose()
