@@ -68,8 +68,16 @@ public sealed partial class Sprite
         get
         {
             if (Volatile.Read(ref painter) is not null) PaintNow();
-            return pixels ??= new Color32[Width * Height];
+            return Volatile.Read(ref pixels) ?? MakePixels();
         }
+    }
+
+    // Sprites are painted on workers too: of two threads that first ask together, one array is kept for both,
+    // so neither paints into a copy the other then replaces.
+    Color32[] MakePixels()
+    {
+        var made = new Color32[Width * Height];
+        return Interlocked.CompareExchange(ref pixels, made, null) ?? made;
     }
 
     void PaintNow()
@@ -80,7 +88,7 @@ public sealed partial class Sprite
             var paint = painter;
             if (paint is null || painting) return;
             painting = true;
-            pixels ??= new Color32[Width * Height];
+            _ = Volatile.Read(ref pixels) ?? MakePixels();
             try { paint(this); }
             finally
             {
@@ -99,12 +107,13 @@ public sealed partial class Sprite
     /// <summary>Normalised point of the image placed on the transform; (0.5, 0.5) is the centre, (0.5, 0) the bottom middle.</summary>
     public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
 
+    /// <summary>How the texture is sampled outside its edges; a change after the texture was made applies at its next draw.</summary>
     public SpriteWrap Wrap { get; set; } = SpriteWrap.Repeat;
 
     /// <summary>
     /// Whether the texture gets smaller copies for drawing it shrunk (smooth, no shimmer). Turn it off for a
     /// layer made at about the size it is drawn (a full-screen backdrop): a software renderer then samples it
-    /// at a fraction of the cost.
+    /// at a fraction of the cost. A change after the texture was made makes it again at its next draw.
     /// </summary>
     public bool Mipmaps { get; set; } = true;
 

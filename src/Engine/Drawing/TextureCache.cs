@@ -10,6 +10,23 @@ public sealed partial class Sprite
     internal Texture2D texture;
     internal int textureVersion;
     internal bool hasTexture;
+    // What the texture was made with: a sprite's settings may change after its first draw.
+    internal bool textureMipmaps;
+    internal int textureLevels;
+    internal SpriteWrap textureWrap;
+
+    /// <summary>Whether the uploaded texture still shows these pixels with these settings.</summary>
+    internal bool TextureIsCurrent => hasTexture && textureVersion == Version && textureMipmaps == Mipmaps && textureWrap == Wrap;
+
+    /// <summary>Writes down what the texture just made or refreshed from this sprite shows.</summary>
+    internal void NoteUploaded(int levels)
+    {
+        hasTexture = true;
+        textureVersion = Version;
+        textureMipmaps = Mipmaps;
+        textureLevels = levels;
+        textureWrap = Wrap;
+    }
     SpriteCoverage? coverage;
     int opaqueVersion = -1;
     bool opaque;
@@ -50,7 +67,7 @@ internal static class TextureCache
 
     public static Texture2D Get(Sprite sprite)
     {
-        if (sprite.hasTexture && sprite.textureVersion == sprite.Version) return sprite.texture;
+        if (sprite.TextureIsCurrent) return sprite.texture;
         // A new section's pictures are uploaded mid-run: the flipped copy, with its mip levels, borrows a pooled buffer.
         var levels = sprite.Mipmaps ? MipLevels.Count(sprite.Width, sprite.Height) : 1;
         var rows = FlipRows(sprite, levels);
@@ -62,7 +79,8 @@ internal static class TextureCache
                 var data = (byte*)handle.AddrOfPinnedObject();
                 // Made here rather than by the driver: a software renderer's first mipmap generation costs it a tenth of a second.
                 if (levels > 1) MipLevels.Fill(MemoryMarshal.AsBytes(rows.AsSpan()), sprite.Width, sprite.Height, BytesPerPixel);
-                if (sprite.hasTexture && levels == 1)
+                // In place only when the texture has no smaller copies either, or they would keep the old picture.
+                if (sprite.hasTexture && levels == 1 && sprite.textureLevels == 1)
                 {
                     Raylib.UpdateTexture(sprite.texture, data);
                 }
@@ -84,7 +102,7 @@ internal static class TextureCache
             handle.Free();
             ArrayPool<Color32>.Shared.Return(rows);
         }
-        sprite.textureVersion = sprite.Version;
+        sprite.NoteUploaded(levels);
         return sprite.texture;
     }
 
