@@ -125,12 +125,22 @@ internal sealed class BackdropCache : IDisposable
         for (var i = Math.Max(cover, 0); i < draws.Count; i++) draws[i].Issue();
     }
 
-    /// <summary>The index of the last draw that replaces the whole surface, or -1 when none does.</summary>
+    /// <summary>
+    /// The index of the last draw that replaces the whole surface, or -1 when none does. A draw inside a clip
+    /// replaces only the clip, and leaving out the clip's start before it would draw it unclipped.
+    /// </summary>
     internal static int LastCovering(List<TextureDraw> draws, int width, int height)
     {
-        for (var i = draws.Count - 1; i >= 0; i--)
-            if (draws[i].Covers(width, height)) return i;
-        return -1;
+        var last = -1;
+        var clips = 0;
+        for (var i = 0; i < draws.Count; i++)
+        {
+            var draw = draws[i];
+            if (draw.IsClip) clips++;
+            else if (draw.IsEndClip) clips = Math.Max(0, clips - 1);
+            else if (clips == 0 && draw.Covers(width, height)) last = i;
+        }
+        return last;
     }
 
     bool SizeIs(int width, int height) => hasTarget && target.Texture.Width == width && target.Texture.Height == height;

@@ -28,6 +28,8 @@ internal sealed class BackdropHistory
     RColor lastClear, heldClear;
     int heldWidth, heldHeight;
     bool hasLast, hasHeld;
+    // The last frame drew what the image holds: a frame the image serves needs no copy kept of it.
+    bool lastIsHeld;
 
     public BackdropStep Next(List<TextureDraw> frame, RColor clear, int width, int height)
     {
@@ -39,14 +41,25 @@ internal sealed class BackdropHistory
         else
             step = BackdropStep.Straight;
 
-        if (step == BackdropStep.Make)
+        switch (step)
         {
-            Keep(held, frame);
-            heldClear = clear;
-            (heldWidth, heldHeight) = (width, height);
-            hasHeld = true;
+            case BackdropStep.Make:
+                // The last frame's list already holds these draws.
+                Keep(held, frame);
+                heldClear = clear;
+                (heldWidth, heldHeight) = (width, height);
+                hasHeld = true;
+                lastIsHeld = true;
+                break;
+            case BackdropStep.Copy:
+                if (!lastIsHeld) Keep(lastFrame, frame);
+                lastIsHeld = true;
+                break;
+            default:
+                Keep(lastFrame, frame);
+                lastIsHeld = false;
+                break;
         }
-        Keep(lastFrame, frame);
         lastClear = clear;
         hasLast = true;
         return step;

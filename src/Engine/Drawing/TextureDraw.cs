@@ -64,6 +64,12 @@ internal readonly struct TextureDraw(Sprite? sprite, Texture2D texture, Rectangl
         Vector2 ta, Vector2 tb, Vector2 tc, Vector2 td, RColor tint)
         => new(texture, a, b, c, d, new Vector4(ta.X, ta.Y, tb.X, tb.Y), new Vector4(tc.X, tc.Y, td.X, td.Y), tint);
 
+    /// <summary>Whether this is the start of a clip.</summary>
+    public bool IsClip => kind == DrawKind.Clip;
+
+    /// <summary>Whether this is the end of a clip.</summary>
+    public bool IsEndClip => kind == DrawKind.EndClip;
+
     /// <summary>
     /// Whether this draw replaces every pixel of a <paramref name="width"/> × <paramref name="height"/> surface:
     /// opaque, not turned, and reaching past all four edges.

@@ -39,6 +39,21 @@ public class BackdropHistoryTests
         Assert.Equal(BackdropStep.Copy, history.Next(Frame(paper, 0f), Clear, 540, 960));
     }
 
+    [Fact]
+    public void A_frame_served_by_the_image_counts_as_the_last_frame()
+    {
+        var paper = new Sprite(128, 128);
+        var history = new BackdropHistory();
+        var steps = new[] { 0f, 0f, 5f, 0f, 5f, 5f }
+            .Select(y => history.Next(Frame(paper, y), Clear, 540, 960))
+            .ToList();
+
+        // Back at 5 after a frame at 0, the layer has moved: it is drawn straight, not made into the image.
+        Assert.Equal(
+            [BackdropStep.Straight, BackdropStep.Make, BackdropStep.Straight, BackdropStep.Copy, BackdropStep.Straight, BackdropStep.Make],
+            steps);
+    }
+
     public static TheoryData<string> Changes => ["pixels", "tint", "clear", "size", "image lost"];
 
     [Theory]
@@ -80,6 +95,9 @@ public class BackdropCoveringTests
         { "blended", -1 },
         { "turned", -1 },
         { "two covering layers", 2 },
+        { "covering only inside a clip", -1 },
+        { "covering after a clip has ended", 3 },
+        { "covering before a clip", 0 },
     };
 
     [Theory]
@@ -94,6 +112,9 @@ public class BackdropCoveringTests
             "a pixel short of the bottom edge" => [below, Draw(0, 0, 540, 959)],
             "blended" => [below, Draw(0, 0, 540, 960, opaque: false)],
             "turned" => [below, Draw(0, 0, 540, 960, rotation: 0.5f)],
+            "covering only inside a clip" => [below, TextureDraw.Clip(new Rectangle(0, 0, 540, 480)), Draw(0, 0, 540, 960), TextureDraw.EndClip()],
+            "covering after a clip has ended" => [TextureDraw.Clip(new Rectangle(0, 0, 540, 480)), below, TextureDraw.EndClip(), Draw(0, 0, 540, 960), below],
+            "covering before a clip" => [Draw(0, 0, 540, 960), TextureDraw.Clip(new Rectangle(0, 0, 540, 480)), below, TextureDraw.EndClip()],
             _ => [Draw(0, 0, 540, 960), below, Draw(-1, -1, 542, 962), below],
         };
 
