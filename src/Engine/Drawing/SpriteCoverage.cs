@@ -13,7 +13,10 @@ internal sealed class SpriteCoverage
 
     public int Columns { get; }
     public int Rows { get; }
-    /// <summary>True where the cell, widened by a pixel on each side for the texture filter's reach, has a visible pixel.</summary>
+    /// <summary>
+    /// True where the cell, widened on each side by the texture filter's reach (a pixel; three with mip levels,
+    /// whose first level's texels span two), has a visible pixel.
+    /// </summary>
     public bool[] Filled { get; }
     /// <summary>Filled cells; when every cell is, drawing by cells gains nothing.</summary>
     public int FilledCount { get; }
@@ -35,6 +38,7 @@ internal sealed class SpriteCoverage
         var rows = Math.Max(1, h / TargetCellPixels);
         var filled = new bool[columns * rows];
         var pixels = sprite.Pixels;
+        var reach = sprite.Mipmaps ? 3 : 1;
         for (var y = 0; y < h; y++)
         {
             var row = pixels.AsSpan(y * w, w);
@@ -43,11 +47,11 @@ internal sealed class SpriteCoverage
             for (var x = 0; x < w; x++)
             {
                 if (row[x].A == 0) continue;
-                // The pixel reaches the cells within one pixel of it.
-                var c0 = Math.Max(0, (x - 1) * columns / w);
-                var c1 = Math.Min(columns - 1, (x + 1) * columns / w);
-                var r0 = Math.Max(0, (gy - 1) * rows / h);
-                var r1 = Math.Min(rows - 1, (gy + 1) * rows / h);
+                // The pixel reaches the cells within the filter's reach of it.
+                var c0 = Math.Max(0, (x - reach) * columns / w);
+                var c1 = Math.Min(columns - 1, (x + reach) * columns / w);
+                var r0 = Math.Max(0, (gy - reach) * rows / h);
+                var r1 = Math.Min(rows - 1, (gy + reach) * rows / h);
                 for (var r = r0; r <= r1; r++)
                     for (var c = c0; c <= c1; c++)
                         filled[r * columns + c] = true;

@@ -39,8 +39,8 @@ public static class SpriteDrawing
             Submit(new TextureDraw(sprite, texture, source, dest, origin, rotation, tint.ToRaylib(), opaque: true));
             return;
         }
-        if (rotation == 0f && !flipX && !flipY && size.X * size.Y >= MinCellDrawArea
-            && TryDrawFilledCells(sprite, texture, source, new Rectangle(position.X - origin.X, position.Y - origin.Y, size.X, size.Y), tint.ToRaylib()))
+        if (!flipX && !flipY && size.X * size.Y >= MinCellDrawArea
+            && TryDrawFilledCells(sprite, texture, source, dest, origin, rotation, tint.ToRaylib()))
             return;
         Submit(new TextureDraw(sprite, texture, source, dest, origin, rotation, tint.ToRaylib(), opaque: false));
     }
@@ -78,16 +78,22 @@ public static class SpriteDrawing
     const int MaxCellsPerDraw = 2048;
 
     /// <summary>
-    /// Draws only the filled cells of <paramref name="source"/> (texels, possibly repeating) into
-    /// <paramref name="dest"/> (screen, top-left corner), each cell mapped exactly as the whole quad would map it,
-    /// so the picture is the same while the clear cells are never filled. False when drawing whole is better.
+    /// Draws only the filled cells of <paramref name="source"/> (texels, possibly repeating) into the quad of
+    /// <paramref name="dest"/>, <paramref name="origin"/> and <paramref name="rotation"/> (as the drawing library
+    /// places it), each cell mapped exactly as the whole quad would map it, so the picture is the same while the
+    /// clear cells are never filled. False when drawing whole is better.
     /// </summary>
-    static bool TryDrawFilledCells(Sprite sprite, Texture2D texture, Rectangle source, Rectangle dest, RColor tint)
+    internal static bool TryDrawFilledCells(Sprite sprite, Texture2D texture, Rectangle source, Rectangle dest, Vector2 origin,
+        float rotation, RColor tint)
     {
         var coverage = sprite.FilledCells;
         if (coverage is null || coverage.FilledCount * 4 > coverage.Filled.Length * 3) return false;
         float tw = texture.Width, th = texture.Height;
         if (source.Width <= 0 || source.Height <= 0) return false;
+        var scaleX = dest.Width / source.Width;
+        var scaleY = dest.Height / source.Height;
+        // Shrunk to under half, the filter reads a mip level whose texels reach past the cells' margin.
+        if (sprite.Mipmaps && (scaleX < 0.5f || scaleY < 0.5f)) return false;
         float sx0 = source.X, sy0 = source.Y, sx1 = source.X + source.Width, sy1 = source.Y + source.Height;
         // A clamped image repeats its edge beyond the texture; only the plain case is split.
         if (sprite.Wrap == SpriteWrap.Clamp && (sx0 < -0.01f || sy0 < -0.01f || sx1 > tw + 0.01f || sy1 > th + 0.01f)) return false;
@@ -95,9 +101,10 @@ public static class SpriteDrawing
         int i0 = (int)MathF.Floor(sx0 / cw), i1 = (int)MathF.Ceiling(sx1 / cw) - 1;
         int j0 = (int)MathF.Floor(sy0 / ch), j1 = (int)MathF.Ceiling(sy1 / ch) - 1;
         if ((long)(i1 - i0 + 1) * (j1 - j0 + 1) > MaxCellsPerDraw) return false;
-        var scaleX = dest.Width / source.Width;
-        var scaleY = dest.Height / source.Height;
         var filled = coverage.Filled;
+        // Unturned, a cell is placed by its top-left corner; turned, by its offset from the quad's pivot, about
+        // which the library turns it as it turns the whole.
+        float left = dest.X - origin.X, top = dest.Y - origin.Y;
         for (var j = j0; j <= j1; j++)
         {
             var ty0 = MathF.Max(j * ch, sy0);
@@ -111,8 +118,12 @@ public static class SpriteDrawing
                 var tx1 = MathF.Min((i + 1) * cw, sx1);
                 if (tx1 <= tx0) continue;
                 var cellSource = new Rectangle(tx0, ty0, tx1 - tx0, ty1 - ty0);
-                var cellDest = new Rectangle(dest.X + (tx0 - sx0) * scaleX, dest.Y + (ty0 - sy0) * scaleY, (tx1 - tx0) * scaleX, (ty1 - ty0) * scaleY);
-                Submit(new TextureDraw(sprite, texture, cellSource, cellDest, Vector2.Zero, 0f, tint, opaque: false));
+                float ox = (tx0 - sx0) * scaleX, oy = (ty0 - sy0) * scaleY, w = (tx1 - tx0) * scaleX, h = (ty1 - ty0) * scaleY;
+                var cell = rotation == 0f
+                    ? new TextureDraw(sprite, texture, cellSource, new Rectangle(left + ox, top + oy, w, h), Vector2.Zero, 0f, tint, opaque: false)
+                    : new TextureDraw(sprite, texture, cellSource, new Rectangle(dest.X, dest.Y, w, h), new Vector2(origin.X - ox, origin.Y - oy),
+                        rotation, tint, opaque: false);
+                Submit(cell);
             }
         }
         return true;

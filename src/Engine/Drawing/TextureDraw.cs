@@ -64,6 +64,21 @@ internal readonly struct TextureDraw(Sprite? sprite, Texture2D texture, Rectangl
         Vector2 ta, Vector2 tb, Vector2 tc, Vector2 td, RColor tint)
         => new(texture, a, b, c, d, new Vector4(ta.X, ta.Y, tb.X, tb.Y), new Vector4(tc.X, tc.Y, td.X, td.Y), tint);
 
+    /// <summary>The texels drawn (a textured quad).</summary>
+    internal Rectangle Source => source;
+
+    /// <summary>
+    /// Where the drawing library puts the point (<paramref name="x"/>, <paramref name="y"/>) of this quad's
+    /// unturned rectangle: the rectangle is placed by its origin and turned about it.
+    /// </summary>
+    internal Vector2 Place(float x, float y)
+    {
+        if (rotation == 0f) return new Vector2(dest.X - origin.X + x, dest.Y - origin.Y + y);
+        var (sin, cos) = MathF.SinCos(rotation * MathF.PI / 180f);
+        float dx = x - origin.X, dy = y - origin.Y;
+        return new Vector2(dest.X + dx * cos - dy * sin, dest.Y + dx * sin + dy * cos);
+    }
+
     /// <summary>Whether this is the start of a clip.</summary>
     public bool IsClip => kind == DrawKind.Clip;
 

@@ -1,3 +1,7 @@
+using System.Numerics;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+
 namespace Engine.Tests.Drawing;
 
 public class SpriteCoverageTests
@@ -6,7 +10,7 @@ public class SpriteCoverageTests
     public void Only_cells_within_a_pixel_of_a_visible_pixel_are_filled()
     {
         // 256 px: an 8 × 8 grid of 32-pixel cells; texture rows run top-down, the sprite's bottom-up.
-        var sprite = new Sprite(256, 256);
+        var sprite = new Sprite(256, 256) { Mipmaps = false };
         sprite.SetPixel(40, 255, Color32.From(Color.White)); // top row of the texture, inside column 1
         sprite.SetPixel(63, 100, Color32.From(Color.White)); // last pixel of column 1: reaches column 2 too
         var cells = SpriteCoverage.Measure(sprite);
@@ -17,6 +21,53 @@ public class SpriteCoverageTests
         Assert.Contains((1, (255 - 100) / 32), filled);
         Assert.Contains((2, (255 - 100) / 32), filled);
         Assert.Equal(3, cells.FilledCount);
+    }
+
+    [Theory]
+    [InlineData(false, new[] { 1 })]
+    [InlineData(true, new[] { 1, 2 })]
+    public void With_mip_levels_a_pixel_reaches_three_pixels_into_the_next_cell(bool mipmaps, int[] columns)
+    {
+        var sprite = new Sprite(256, 256) { Mipmaps = mipmaps };
+        sprite.SetPixel(61, 100, Color32.From(Color.White)); // three pixels short of column 2
+        var cells = SpriteCoverage.Measure(sprite);
+
+        Assert.Equal(columns, Enumerable.Range(0, 64).Where(i => cells.Filled[i]).Select(i => i % 8).ToArray());
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(37f)]
+    [InlineData(-120f)]
+    public void A_drawing_split_into_its_filled_cells_puts_each_cell_where_the_whole_quad_puts_those_texels(float rotation)
+    {
+        var sprite = new Sprite(256, 256) { Mipmaps = false };
+        foreach (var (x, y) in new[] { (10, 10), (100, 200), (250, 40), (130, 131) }) sprite.SetPixel(x, y, Color32.From(Color.White));
+        var texture = new Texture2D { Id = 5, Width = 256, Height = 256 };
+        var source = new Rectangle(0, 0, 256, 256);
+        var dest = new Rectangle(300, 400, 200, 180);
+        var origin = new Vector2(100, 90);
+        var tint = new RColor((byte)255, (byte)255, (byte)255, (byte)30);
+        var whole = new TextureDraw(sprite, texture, source, dest, origin, rotation, tint, opaque: false);
+        var cells = new List<TextureDraw>();
+
+        SpriteDrawing.Recording = cells;
+        try { Assert.True(SpriteDrawing.TryDrawFilledCells(sprite, texture, source, dest, origin, rotation, tint)); }
+        finally { SpriteDrawing.Recording = null; }
+
+        Assert.Equal(sprite.FilledCells!.FilledCount, cells.Count);
+        float sx = dest.Width / source.Width, sy = dest.Height / source.Height;
+        foreach (var cell in cells)
+        {
+            var s = cell.Source;
+            float w = s.Width * sx, h = s.Height * sy;
+            foreach (var (u, v) in new[] { (0f, 0f), (1f, 0f), (0f, 1f), (1f, 1f) })
+            {
+                var expected = whole.Place((s.X + u * s.Width) * sx, (s.Y + v * s.Height) * sy);
+                var actual = cell.Place(u * w, v * h);
+                Assert.True(Vector2.Distance(expected, actual) < 1e-3f, $"corner ({u}, {v}) of cell {s}: {actual} instead of {expected}");
+            }
+        }
     }
 
     [Fact]
