@@ -100,7 +100,16 @@ public sealed class Animator : Behaviour
     {
         if (current is null) return;
         if (TryTakeTransition()) return;
-        var delta = UpdateMode == UpdateMode.UnscaledTime ? Time.UnscaledDeltaTime : Time.DeltaTime;
+        if (current.Clip is null && current.ExitTo is null)
+        {
+            // Nothing to play and nowhere to go on its own (a block at rest): what changes that (a play, a
+            // trigger, a new controller, an enable) enters a state, which takes the animator back.
+            Runtime?.RestUpdate(this);
+            return;
+        }
+        // The runtime calling it is the one in effect: its clock gives what Time would, without looking it up.
+        var clock = Runtime!.Clock;
+        var delta = UpdateMode == UpdateMode.UnscaledTime ? clock.UnscaledDeltaTime : clock.FrameDeltaTime;
         stateTime = Math.Max(0f, stateTime + delta * Speed * current.Speed);
         if (!current.Loop && current.ExitTo is { } exit && stateTime >= current.ClipLength)
         {
@@ -140,6 +149,7 @@ public sealed class Animator : Behaviour
     {
         current = state;
         stateTime = time;
+        Runtime?.WakeUpdate(this);
         Sample();
     }
 

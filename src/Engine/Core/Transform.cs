@@ -38,23 +38,46 @@ public sealed class Transform : Component
     /// <summary>Counts the turns of this transform alone (its own rotation set) that came after a read of its rotation.</summary>
     internal int Turns { get; private set; }
 
+    // Setting the value a transform already has (a body at rest written back every step, an animation on a
+    // plateau of its curve) changes nothing derived from it, so nothing is forgotten: the colliders below it
+    // are not checked again. Equal means equal bits, so a zero's sign or a NaN still counts as a change.
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set { localPosition = value; ForgetWorld(); }
+        set
+        {
+            if (SameBits(localPosition, value)) return;
+            localPosition = value;
+            ForgetWorld();
+        }
     }
 
     public float LocalRotation
     {
         get => localRotation;
-        set { localRotation = value; ForgetTurn(); }
+        set
+        {
+            if (BitConverter.SingleToInt32Bits(localRotation) == BitConverter.SingleToInt32Bits(value)) return;
+            localRotation = value;
+            ForgetTurn();
+        }
     }
 
     public Vector3 LocalScale
     {
         get => localScale;
-        set { localScale = value; ForgetWorld(); }
+        set
+        {
+            if (SameBits(localScale, value)) return;
+            localScale = value;
+            ForgetWorld();
+        }
     }
+
+    static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 
     public Transform? Parent => parent;
     public IReadOnlyList<Transform> Children => children;

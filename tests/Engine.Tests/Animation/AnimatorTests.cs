@@ -212,6 +212,36 @@ public class AnimatorTests : IDisposable
     }
 
     [Fact]
+    public void A_state_without_a_clip_waits_for_a_trigger_set_while_disabled_and_a_play()
+    {
+        var animator = MakeAnimator(new AnimatorController()
+            .AddState("Rest", null)
+            .AddState("Hit", AnimationClip.Create("hit", 0.25f).Scale((0f, 2f), (0.25f, 1f)))
+            .SetDefaultState("Rest")
+            .AddTransition("Rest", "Hit", "hit")
+            .AddExitTransition("Hit", "Rest"), "block");
+        host.StepFrames(5);
+        animator.GameObject.SetActive(false);
+        animator.SetTrigger("hit");
+        animator.GameObject.SetActive(true);
+        Assert.True(animator.IsInState("Rest"));
+
+        host.Step();
+        Assert.True(animator.IsInState("Hit"));
+        host.StepFrames(20);
+        Assert.True(animator.IsInState("Rest"));
+        Assert.Equal(1f, animator.Transform.LocalScale.X, 4);
+
+        host.StepFrames(5);
+        animator.Play("Hit", 0.5f);
+        host.Step();
+        Assert.True(animator.IsInState("Hit"));
+        Assert.True(animator.Transform.LocalScale.X < 1.5f);
+        host.StepFrames(20);
+        Assert.True(animator.IsInState("Rest"));
+    }
+
+    [Fact]
     public void Re_enabling_starts_over_in_the_default_state()
     {
         var animator = MakeAnimator(CharacterController());

@@ -106,4 +106,21 @@ public class TransformTests : IDisposable
         Near(ball.Transform.Position + new Vector3(0f, 1f, 0f), marker.Position);
         Assert.True(marker.Position.Y < before.Y - 0.5f);
     }
+    [Fact]
+    public void Setting_the_values_a_transform_has_is_no_change_but_a_zero_of_the_other_sign_is()
+    {
+        var (top, _, leaf) = Chain();
+        _ = leaf.Position;
+        var (changes, turns) = (leaf.Changes, top.Turns);
+        top.LocalPosition = top.LocalPosition;
+        top.LocalRotation = top.LocalRotation;
+        top.LocalScale = top.LocalScale;
+        top.Position = top.Position;
+        _ = leaf.Position;
+        Assert.Equal((changes, turns), (leaf.Changes, top.Turns));
+
+        leaf.LocalPosition = new Vector3(leaf.LocalPosition.X, leaf.LocalPosition.Y, -0f);
+        Assert.NotEqual(changes, leaf.Changes);
+        Near(new Vector3(10f, 4f, 0f), leaf.Position);
+    }
 }
