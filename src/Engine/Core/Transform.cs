@@ -38,6 +38,20 @@ public sealed class Transform : Component
     /// <summary>Counts the turns of this transform alone (its own rotation set) that came after a read of its rotation.</summary>
     internal int Turns { get; private set; }
 
+    // Told whenever Changes or Turns counts, so a reader that needs to know need not look at every transform.
+    List<ITransformWatcher>? watchers;
+
+    internal void AddWatcher(ITransformWatcher watcher) => (watchers ??= new List<ITransformWatcher>(2)).Add(watcher);
+
+    internal void RemoveWatcher(ITransformWatcher watcher) => watchers?.Remove(watcher);
+
+    void TellWatchers(bool turnAlone)
+    {
+        var list = watchers;
+        if (list is null) return;
+        for (var i = 0; i < list.Count; i++) list[i].OnTransformChanged(turnAlone);
+    }
+
     // Setting the value a transform already has (a body at rest written back every step, an animation on a
     // plateau of its curve) changes nothing derived from it, so nothing is forgotten: the colliders below it
     // are not checked again. Equal means equal bits, so a zero's sign or a NaN still counts as a change.
@@ -200,6 +214,7 @@ public sealed class Transform : Component
         if (!placementKnown && !rotationKnown) return;
         placementKnown = rotationKnown = turnKnown = false;
         Changes++;
+        TellWatchers(turnAlone: false);
         ForgetChildren();
     }
 
@@ -209,6 +224,7 @@ public sealed class Transform : Component
         if (!rotationKnown) return;
         rotationKnown = turnKnown = false;
         Turns++;
+        TellWatchers(turnAlone: true);
         ForgetChildren();
     }
 
@@ -305,4 +321,10 @@ public sealed class Transform : Component
     }
 
     internal override Component CloneShallow() => throw new InvalidOperationException("Transforms are copied with their object.");
+}
+
+/// <summary>Hears of the changes a transform counts in <see cref="Transform.Changes"/> (or, a turn of its own, <see cref="Transform.Turns"/>).</summary>
+internal interface ITransformWatcher
+{
+    void OnTransformChanged(bool turnAlone);
 }

@@ -15,7 +15,7 @@ namespace Engine.Physics;
 /// or the parent changes. A collider on a child of its rigidbody's object keeps the placement relative to
 /// the body that it had when built.
 /// </summary>
-public abstract class Collider2D : Component
+public abstract class Collider2D : Component, ITransformWatcher
 {
     bool isTrigger;
     bool enabled = true;
@@ -51,7 +51,7 @@ public abstract class Collider2D : Component
         {
             if (isTrigger == value) return;
             isTrigger = value;
-            shapeDirty = true;
+            MarkShapeDirty();
         }
     }
 
@@ -63,7 +63,7 @@ public abstract class Collider2D : Component
         {
             if (offset == value) return;
             offset = RequireFinite(value, nameof(Offset));
-            shapeDirty = true;
+            MarkShapeDirty();
         }
     }
 
@@ -74,7 +74,12 @@ public abstract class Collider2D : Component
     public PhysicsMaterial2D? SharedMaterial
     {
         get => sharedMaterial;
-        set => sharedMaterial = value;
+        set
+        {
+            if (sharedMaterial == value) return;
+            sharedMaterial = value;
+            PhysicsMaterial2D.NoteChange();
+        }
     }
 
     /// <summary>A disabled collider has no fixtures: it touches nothing, and its current overlaps end (exit is raised).</summary>
@@ -120,7 +125,7 @@ public abstract class Collider2D : Component
         builtParent = null;
         id = 0;
         worldIndex = -1;
-        shapeDirty = needsHost = false;
+        shapeDirty = needsHost = markedForSync = false;
         syncedChanges = syncedTurns = -1;
     }
 
@@ -327,6 +332,7 @@ public abstract class Collider2D : Component
         fixtures.Clear();
         host = null;
         needsHost = true;
+        world?.MarkForSync(this);
     }
 
     /// <summary>True when the collider must be rebuilt before the next step.</summary>
@@ -364,7 +370,25 @@ public abstract class Collider2D : Component
         }
     }
 
-    private protected void MarkShapeDirty() => shapeDirty = true;
+    private protected void MarkShapeDirty()
+    {
+        shapeDirty = true;
+        world?.MarkForSync(this);
+    }
+
+    /// <summary>
+    /// The step's check of colliders only looks at those marked since the last: a move, a scale or a new parent,
+    /// and a turn where one matters (the same test as the check's own, see PhysicsWorld2D.SyncColliders).
+    /// </summary>
+    void ITransformWatcher.OnTransformChanged(bool turnAlone)
+    {
+        if (world is null) return;
+        if (turnAlone && (ownBody is null || isTrigger && TurnDoesNotMatter)) return;
+        world.MarkForSync(this);
+    }
+
+    // Whether the collider is in its world's list of those to check at the next step.
+    internal bool markedForSync;
 
     private protected static float RequireFinite(float value, string name)
         => float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(name, value, $"{name} must be a finite number.");

@@ -13,6 +13,12 @@ public sealed class PhysicsMaterial2D
 
     float friction = DefaultFriction;
     float bounciness = DefaultBounciness;
+    static int changes;
+
+    /// <summary>Counts the changes of any material's values and of any collider's material: while it stands, no fixture needs its surface brought up to date.</summary>
+    internal static int Changes => Volatile.Read(ref changes);
+
+    internal static void NoteChange() => Interlocked.Increment(ref changes);
 
     public PhysicsMaterial2D() { }
 
@@ -24,16 +30,24 @@ public sealed class PhysicsMaterial2D
     public float Friction
     {
         get => friction;
-        set => friction = value >= 0 && float.IsFinite(value) ? value
-            : throw new ArgumentOutOfRangeException(nameof(value), value, "Friction must be a finite value of 0 or more.");
+        set
+        {
+            friction = value >= 0 && float.IsFinite(value) ? value
+                : throw new ArgumentOutOfRangeException(nameof(value), value, "Friction must be a finite value of 0 or more.");
+            NoteChange();
+        }
     }
 
     /// <summary>Restitution: 0 stops dead, 1 bounces back at the speed it came.</summary>
     public float Bounciness
     {
         get => bounciness;
-        set => bounciness = value >= 0 && float.IsFinite(value) ? value
-            : throw new ArgumentOutOfRangeException(nameof(value), value, "Bounciness must be a finite value of 0 or more.");
+        set
+        {
+            bounciness = value >= 0 && float.IsFinite(value) ? value
+                : throw new ArgumentOutOfRangeException(nameof(value), value, "Bounciness must be a finite value of 0 or more.");
+            NoteChange();
+        }
     }
 
     public override string ToString() => $"PhysicsMaterial2D({Name})";

@@ -35,6 +35,11 @@ public sealed class PhysicsWorld2D : IDisposable
     Vector2 gravity = new(0, -9.81f);
     int nextColliderId;
     bool attachmentsDirty;
+    // The colliders whose transform, shape or host changed since the last step: all the others would pass the
+    // step's check unchanged, and looking at each of several hundred colliders every step was a sixth of a
+    // headless frame. Two lists, so marks made while one is worked through wait for the next step.
+    List<Collider2D> marked = new(), marking = new();
+    int materialChangesSeen = PhysicsMaterial2D.Changes;
 
     internal PhysicsWorld2D(GameRuntime runtime)
     {
@@ -80,10 +85,22 @@ public sealed class PhysicsWorld2D : IDisposable
                 if (c.needsHost || c.FindRigidbody() != c.host) c.Rebuild();
             }
         }
-        Body? moved = null;
-        for (var i = 0; i < colliders.Count; i++)
+        var materialChanges = PhysicsMaterial2D.Changes;
+        if (materialChanges != materialChangesSeen)
         {
-            var c = colliders[i];
+            materialChangesSeen = materialChanges;
+            for (var i = 0; i < colliders.Count; i++) colliders[i].SyncMaterial();
+        }
+        // In the order of the colliders, as a pass over all of them would take them: the order bodies are placed
+        // in is the order the library makes their pairs in.
+        (marked, marking) = (marking, marked);
+        SortByWorldIndex(marking);
+        Body? moved = null;
+        for (var i = 0; i < marking.Count; i++)
+        {
+            var c = marking[i];
+            c.markedForSync = false;
+            if (c.world != this) continue;
             var t = c.Transform;
             // Most colliders stand still: a transform that has not changed since the last check needs no more, nor
             // one that only turned about itself where that changes nothing: on a rigidbody (which keeps the
@@ -91,12 +108,8 @@ public sealed class PhysicsWorld2D : IDisposable
             // still goes the whole way: a placed solid body makes the library look for new pairs at once.
             if (t.Changes == c.syncedChanges && !c.shapeDirty && !c.needsHost
                 && (t.Turns == c.syncedTurns || c.ownBody is null || (c.IsTrigger && c.TurnDoesNotMatter)))
-            {
-                c.SyncMaterial();
                 continue;
-            }
             if (c.NeedsRebuild()) c.Rebuild();
-            else c.SyncMaterial();
             var own = c.ownBody;
             var position = t.Position2D;
             var rotation = t.Rotation;
@@ -111,9 +124,29 @@ public sealed class PhysicsWorld2D : IDisposable
             var p = position.ToAether();
             own.SetTransformIgnoreContacts(ref p, rotation * AetherConvert.DegToRad);
         }
+        marking.Clear();
         // Placing a body leaves new pairs for the end of the library's step; finding them once now lets
         // a moved wall stop a dynamic body in this very step.
         if (moved is not null) moved.SetTransform(moved.Position, moved.Rotation);
+    }
+
+    internal void MarkForSync(Collider2D c)
+    {
+        if (c.markedForSync) return;
+        c.markedForSync = true;
+        marked.Add(c);
+    }
+
+    static void SortByWorldIndex(List<Collider2D> list)
+    {
+        // A handful a step, mostly in order already.
+        for (var i = 1; i < list.Count; i++)
+        {
+            var c = list[i];
+            var j = i - 1;
+            for (; j >= 0 && list[j].worldIndex > c.worldIndex; j--) list[j + 1] = list[j];
+            list[j + 1] = c;
+        }
     }
 
     void PushBodies(float dt)
@@ -234,11 +267,14 @@ public sealed class PhysicsWorld2D : IDisposable
         c.worldIndex = colliders.Count;
         colliders.Add(c);
         c.Build();
+        c.Transform.AddWatcher(c);
+        MarkForSync(c);
     }
 
     internal void RemoveCollider(Collider2D c, bool park = false)
     {
         if (c.world != this || c.id == 0) return;
+        c.Transform.RemoveWatcher(c);
         c.Teardown(park);
         RemoveAt(colliders, c.worldIndex, static (x, index) => x.worldIndex = index);
         c.worldIndex = -1;

@@ -77,4 +77,19 @@ public class PhysicsCopyTests : IDisposable
         Assert.Single(host.Runtime.Physics.Bodies);
         Assert.Equal(2, host.Runtime.Physics.Colliders.Count);
     }
+    [Fact]
+    public void A_copy_of_a_collider_made_before_its_move_reached_the_world_follows_its_own_transform()
+    {
+        var wall = Bodies.Box("wall", new Vector2(0, 0), new Vector2(1, 1));
+        host.Step();
+        wall.Transform.Position = new Vector3(5, 0, 0);
+        var copy = EngineObject.Instantiate(wall);
+        copy.Transform.Position = new Vector3(20, 0, 0);
+        host.Step();
+        Assert.Equal(5f, wall.GetComponent<BoxCollider2D>()!.ownBody!.Position.X, 4);
+        Assert.Equal(20f, copy.GetComponent<BoxCollider2D>()!.ownBody!.Position.X, 4);
+        copy.Transform.Rotation = 30f;
+        host.Step();
+        Assert.Equal(30f * MathF.PI / 180f, copy.GetComponent<BoxCollider2D>()!.ownBody!.Rotation, 4);
+    }
 }
