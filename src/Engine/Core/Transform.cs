@@ -39,17 +39,35 @@ public sealed class Transform : Component
     internal int Turns { get; private set; }
 
     // Told whenever Changes or Turns counts, so a reader that needs to know need not look at every transform.
-    List<ITransformWatcher>? watchers;
+    // Chained through the watchers themselves: a collider switched on mid-run allocates nothing to be told.
+    ITransformWatcher? firstWatcher;
 
-    internal void AddWatcher(ITransformWatcher watcher) => (watchers ??= new List<ITransformWatcher>(2)).Add(watcher);
+    internal void AddWatcher(ITransformWatcher watcher)
+    {
+        watcher.NextWatcher = firstWatcher;
+        firstWatcher = watcher;
+    }
 
-    internal void RemoveWatcher(ITransformWatcher watcher) => watchers?.Remove(watcher);
+    internal void RemoveWatcher(ITransformWatcher watcher)
+    {
+        if (firstWatcher == watcher)
+        {
+            firstWatcher = watcher.NextWatcher;
+            watcher.NextWatcher = null;
+            return;
+        }
+        for (var w = firstWatcher; w is not null; w = w.NextWatcher)
+        {
+            if (w.NextWatcher != watcher) continue;
+            w.NextWatcher = watcher.NextWatcher;
+            watcher.NextWatcher = null;
+            return;
+        }
+    }
 
     void TellWatchers(bool turnAlone)
     {
-        var list = watchers;
-        if (list is null) return;
-        for (var i = 0; i < list.Count; i++) list[i].OnTransformChanged(turnAlone);
+        for (var w = firstWatcher; w is not null; w = w.NextWatcher) w.OnTransformChanged(turnAlone);
     }
 
     // Setting the value a transform already has (a body at rest written back every step, an animation on a
@@ -327,4 +345,7 @@ public sealed class Transform : Component
 internal interface ITransformWatcher
 {
     void OnTransformChanged(bool turnAlone);
+
+    /// <summary>The next watcher of the same transform; kept by the transform.</summary>
+    ITransformWatcher? NextWatcher { get; set; }
 }

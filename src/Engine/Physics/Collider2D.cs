@@ -126,6 +126,7 @@ public abstract class Collider2D : Component, ITransformWatcher
         id = 0;
         worldIndex = -1;
         shapeDirty = needsHost = markedForSync = false;
+        nextWatcher = null;
         syncedChanges = syncedTurns = -1;
     }
 
@@ -389,6 +390,10 @@ public abstract class Collider2D : Component, ITransformWatcher
 
     // Whether the collider is in its world's list of those to check at the next step.
     internal bool markedForSync;
+
+    [NotCopied] ITransformWatcher? nextWatcher;
+
+    ITransformWatcher? ITransformWatcher.NextWatcher { get => nextWatcher; set => nextWatcher = value; }
 
     private protected static float RequireFinite(float value, string name)
         => float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(name, value, $"{name} must be a finite number.");

@@ -266,6 +266,9 @@ public sealed class PhysicsWorld2D : IDisposable
         c.id = ++nextColliderId;
         c.worldIndex = colliders.Count;
         colliders.Add(c);
+        // Room for every collider to be marked at once (a section placed), made as the world grows, not mid-climb.
+        if (marked.Capacity < colliders.Count) marked.Capacity = Math.Max(colliders.Count, 2 * marked.Capacity);
+        if (marking.Capacity < colliders.Count) marking.Capacity = Math.Max(colliders.Count, 2 * marking.Capacity);
         c.Build();
         c.Transform.AddWatcher(c);
         MarkForSync(c);
