@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
@@ -32,10 +33,32 @@ public sealed class DeviceRecords
         WriteIndented = true,
     });
 
-    readonly Dictionary<string, DeviceRecord> records = new(StringComparer.Ordinal);
-    string? lastWritten;
+    // A writer formats by its own options, not the serializer's: the same layout as the serializer's text.
+    static readonly JsonWriterOptions WriterOptions = new()
+    {
+        Encoder = Json.Options.Encoder,
+        Indented = Json.Options.WriteIndented,
+        IndentCharacter = Json.Options.IndentCharacter,
+        IndentSize = Json.Options.IndentSize,
+        NewLine = Json.Options.NewLine,
+        MaxDepth = Json.Options.MaxDepth,
+    };
 
-    DeviceRecords(string path) => FilePath = path;
+    readonly Dictionary<string, DeviceRecord> records = new(StringComparer.Ordinal);
+    readonly string directory;
+    readonly string tempPath;
+    // The file's bytes are made in one kept buffer and compared with the last ones written, kept in another: a
+    // save (every tutorial step, every run's end) then costs the game's frame next to nothing to make.
+    readonly ArrayBufferWriter<byte> content = new(4096);
+    readonly ArrayBufferWriter<byte> lastWritten = new(4096);
+    Utf8JsonWriter? writer;
+
+    DeviceRecords(string path)
+    {
+        FilePath = path;
+        directory = Path.GetDirectoryName(path)!;
+        tempPath = path + ".tmp";
+    }
 
     public string FilePath { get; }
 
@@ -53,7 +76,7 @@ public sealed class DeviceRecords
             {
                 if (record is not null) copy.records[key] = record;
             }
-            copy.lastWritten = text;
+            copy.lastWritten.Write(Encoding.UTF8.GetBytes(text));
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
         {
@@ -70,25 +93,36 @@ public sealed class DeviceRecords
 
     public DeviceRecord? Get(string key) => records.GetValueOrDefault(key);
 
-    public void Set(string key, string text, string baseHash, bool unsent) =>
-        records[key] = new DeviceRecord { Text = text, Base = baseHash, Unsent = unsent };
+    /// <summary>Sets a record; a record already kept under <paramref name="key"/> takes the new values.</summary>
+    public void Set(string key, string text, string baseHash, bool unsent)
+    {
+        if (!records.TryGetValue(key, out var record)) records[key] = record = new DeviceRecord();
+        record.Text = text;
+        record.Base = baseHash;
+        record.Unsent = unsent;
+    }
 
     /// <summary>Writes the file if its content changed. False, after logging, when it could not be written.</summary>
     public bool Save()
     {
-        var text = JsonSerializer.Serialize(records, Json.DictionaryStringDeviceRecord);
-        if (text == lastWritten) return true;
-        var temp = FilePath + ".tmp";
+        content.ResetWrittenCount();
+        if (writer is null) writer = new Utf8JsonWriter(content, WriterOptions);
+        else writer.Reset(content);
+        Write(writer, records);
+        var bytes = content.WrittenSpan;
+        if (bytes.SequenceEqual(lastWritten.WrittenSpan)) return true;
+        var temp = tempPath;
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            if (!Directory.Exists(directory)) Directory.CreateDirectory(directory);
+            using (var handle = File.OpenHandle(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
-                stream.Write(Encoding.UTF8.GetBytes(text));
-                stream.Flush(flushToDisk: true);
+                RandomAccess.Write(handle, bytes, 0);
+                RandomAccess.FlushToDisk(handle);
             }
             File.Move(temp, FilePath, overwrite: true);
-            lastWritten = text;
+            lastWritten.ResetWrittenCount();
+            lastWritten.Write(bytes);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -98,6 +132,25 @@ public sealed class DeviceRecords
             catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException) { }
             return false;
         }
+    }
+
+    /// <summary>
+    /// The records as the serializer writes them (one object by key, each with its properties in their order), but
+    /// without the serializer's working state, which it makes anew at every call.
+    /// </summary>
+    static void Write(Utf8JsonWriter json, Dictionary<string, DeviceRecord> records)
+    {
+        json.WriteStartObject();
+        foreach (var (key, record) in records)
+        {
+            json.WriteStartObject(key);
+            json.WriteString(nameof(DeviceRecord.Text), record.Text);
+            json.WriteString(nameof(DeviceRecord.Base), record.Base);
+            json.WriteBoolean(nameof(DeviceRecord.Unsent), record.Unsent);
+            json.WriteEndObject();
+        }
+        json.WriteEndObject();
+        json.Flush();
     }
 
     /// <summary>Copies the file as it stands to "&lt;name&gt;.&lt;why&gt;-&lt;UTC time&gt;" beside it; the path, or null.</summary>
@@ -125,8 +178,23 @@ public sealed class DeviceRecords
     }
 
     /// <summary>The base of a backend text: its SHA-256 in hex, or "" for no text.</summary>
-    public static string BaseOf(string? backendText) =>
-        backendText is null ? "" : Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(backendText)));
+    public static string BaseOf(string? backendText)
+    {
+        if (backendText is null) return "";
+        // The text's bytes in a borrowed buffer: a record is hashed at every accepted save.
+        var buffer = ArrayPool<byte>.Shared.Rent(Encoding.UTF8.GetMaxByteCount(backendText.Length));
+        try
+        {
+            var length = Encoding.UTF8.GetBytes(backendText, buffer);
+            Span<byte> hash = stackalloc byte[SHA256.HashSizeInBytes];
+            SHA256.HashData(buffer.AsSpan(0, length), hash);
+            return Convert.ToHexStringLower(hash);
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+        }
+    }
 }
 
 /// <summary>One record as the device keeps it.</summary>
