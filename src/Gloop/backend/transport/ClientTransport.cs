@@ -8,6 +8,8 @@ public sealed class ClientTransport : IBackendTransport
 {
     readonly BackendCallbackApi api;
     readonly EventOutbox events;
+    readonly RequestOutbox requests;
+    readonly MainThreadInbox inbox;
     readonly Action<BackendError?> onEventError;
     volatile bool ready;
     int inFlight;
@@ -17,8 +19,10 @@ public sealed class ClientTransport : IBackendTransport
         ArgumentNullException.ThrowIfNull(api);
         ArgumentNullException.ThrowIfNull(inbox);
         this.api = new BackendCallbackApi(api, inbox.Post);
+        this.inbox = inbox;
         this.ready = ready;
         onEventError = OnEventError;
+        requests = new RequestOutbox(Engine.EngineServices.Current.Log);
         events = new EventOutbox(SendEvent, report =>
         {
             var request = AnalyticsManager.FlingRequest(report);
@@ -102,11 +106,20 @@ public sealed class ClientTransport : IBackendTransport
     /// <summary>Main thread: the refusal codes of events already explained in the log.</summary>
     readonly HashSet<int> eventRefusalsLogged = new();
 
+    /// <summary>Counted in flight from now; the exchange starts on the requests' worker, in the order requests were made.</summary>
     void Track<T>(Action<T>? onSuccess, Action<BackendError?>? onError, Action<Action<T>, Action<BackendError>> send)
     {
         Interlocked.Increment(ref inFlight);
-        send(
-            result => { Interlocked.Decrement(ref inFlight); onSuccess?.Invoke(result); },
-            error => { Interlocked.Decrement(ref inFlight); onError?.Invoke(error); });
+        Action<T> answered = result => { Interlocked.Decrement(ref inFlight); onSuccess?.Invoke(result); };
+        Action<BackendError> failed = error => { Interlocked.Decrement(ref inFlight); onError?.Invoke(error); };
+        requests.Post(() =>
+        {
+            try { send(answered, failed); }
+            catch (Exception e)
+            {
+                // A request that cannot even be sent is an invalid one; it fails like any other rejected request.
+                inbox.Post(() => failed(new BackendError((int)BackendErrorCode.InvalidParams, null, "The request could not be sent: " + e.Message)));
+            }
+        });
     }
 }
