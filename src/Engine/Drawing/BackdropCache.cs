@@ -5,12 +5,14 @@ using RColor = Raylib_cs.Color;
 namespace Engine;
 
 /// <summary>
-/// The layers at the back of the view (see <see cref="Camera.BackdropSortingOrder"/>): their draws are written
-/// down each frame instead of being drawn, and compared with the last frame's and with those an off-screen image
-/// holds (<see cref="BackdropHistory"/>). Moving layers are drawn straight to the screen as before; still ones
-/// (aiming, a menu, the results, the hub) are drawn once into the image, which is then copied, one opaque layer
-/// instead of the clear and a few full-screen blended ones. Only sprite renderers are written down; with anything
-/// else among the back layers, or on a framed surface, they are drawn straight.
+/// The layers at the back of the view (see <see cref="Camera.BackdropSortingOrder"/>), and after them the rest of
+/// the world and the screen's canvases when all of their draws can be written down: the draws are written down each
+/// frame instead of being drawn, and compared with the last frame's and with those an off-screen image holds
+/// (<see cref="BackdropHistory"/>). While the backdrop moves, everything is drawn straight to the screen as before;
+/// the longest run of first draws that stands still (the backdrop while aiming, the world and the HUD under a
+/// panel, the hub) is drawn once into the image, which is then copied, one opaque layer instead of the clear and
+/// the layers it holds, and the rest is drawn over it. Only sprite renderers are accepted as the backdrop; with
+/// anything else among the back layers, or on a framed surface, everything is drawn straight.
 /// </summary>
 internal sealed class BackdropCache : IDisposable
 {
@@ -24,116 +26,97 @@ internal sealed class BackdropCache : IDisposable
         void main() { finalColor = texture(texture0, fragTexCoord); }
         """;
 
-    // Room for the most cells a large layer is split into, so a run's first climb grows no list.
-    readonly List<TextureDraw> frame = new(BackdropHistory.Capacity);
-    readonly List<TextureDraw> all = new(BackdropHistory.Capacity);
+    // Room for the most draws a frame makes, so a run's first climb grows no list.
+    readonly List<TextureDraw> draws = new(BackdropHistory.Capacity);
     readonly BackdropHistory history = new();
-    // The whole world's draws: when none of them changes (a paused run under a panel), the image holds all of it.
-    readonly BackdropHistory worldHistory = new();
     RenderTexture2D target;
     Shader copy;
     bool hasTarget, hasShader, failed;
 
     /// <summary>
     /// Draws renderers [0, count) of <paramref name="world"/>, cleared to <paramref name="clear"/> first, through
-    /// the cache, and the rest of the world with them when all of its draws can be written down too; returns how many
-    /// renderers were drawn (0, having drawn nothing, when it cannot).
+    /// the cache, and the rest of the world with them when all of its draws can be written down too, and then the
+    /// screen's renderers when theirs can as well (<paramref name="drewScreen"/>); returns how many world renderers
+    /// were drawn (0, having drawn nothing, when it cannot).
     /// </summary>
-    public int TryDraw(List<Renderer> world, int count, in RenderView view, Color clear)
+    public int TryDraw(List<Renderer> world, int count, List<Renderer> screen, in RenderView view, Color clear, out bool drewScreen)
     {
+        drewScreen = false;
         if (failed || count == 0 || RenderPass.Frame is not null) return 0;
         for (var i = 0; i < count; i++)
             if (world[i] is not SpriteRenderer) return 0;
-        var whole = true;
-        for (var i = count; i < world.Count && whole; i++) whole = world[i].IsRecordable;
+        var whole = Recordable(world, count, world.Count);
+        var withScreen = whole && Recordable(screen, 0, screen.Count);
         int width = view.Width, height = view.Height;
 
-        frame.Clear();
-        all.Clear();
-        SpriteDrawing.Recording = frame;
-        try { RenderPass.DrawRange(world, 0, count, view); }
+        draws.Clear();
+        SpriteDrawing.Recording = draws;
+        try
+        {
+            RenderPass.DrawRange(world, 0, count, view);
+            var backdrop = draws.Count;
+            if (whole) RenderPass.DrawRange(world, count, world.Count, view);
+            if (withScreen) RenderPass.DrawRange(screen, 0, screen.Count, view);
+            SpriteDrawing.Recording = null;
+            var clearColor = clear.ToRaylib();
+            var step = history.Next(draws, backdrop, clearColor, width, height, out var held);
+            if (step == BackdropStep.Make && !EnsureTarget(width, height))
+            {
+                history.ForgetImage();
+                (step, held) = (BackdropStep.Straight, 0);
+            }
+            switch (step)
+            {
+                case BackdropStep.Make:
+                    Raylib.BeginTextureMode(target);
+                    DrawFrame(draws, held, clearColor, width, height);
+                    Raylib.EndTextureMode();
+                    Present(width, height);
+                    break;
+                case BackdropStep.Copy:
+                    Present(width, height);
+                    break;
+                default:
+                    DrawFrame(draws, draws.Count, clearColor, width, height);
+                    break;
+            }
+            // What follows the image's draws, written down above, is issued as it would have been drawn.
+            for (var i = held; i < draws.Count && step != BackdropStep.Straight; i++) draws[i].Issue();
+        }
         finally { SpriteDrawing.Recording = null; }
-        if (whole)
-        {
-            all.AddRange(frame);
-            SpriteDrawing.Recording = all;
-            try { RenderPass.DrawRange(world, count, world.Count, view); }
-            finally { SpriteDrawing.Recording = null; }
-        }
-        var clearColor = clear.ToRaylib();
+        drewScreen = withScreen;
+        return whole ? world.Count : count;
+    }
 
-        var step = Choose(history, worldHistory, frame, whole ? all : null, clearColor, width, height, out var ofWorld);
-        var source = ofWorld ? all : frame;
-        if (step == BackdropStep.Make && !EnsureTarget(width, height))
-        {
-            history.ForgetImage();
-            worldHistory.ForgetImage();
-            (step, source) = (BackdropStep.Straight, frame);
-        }
-        switch (step)
-        {
-            case BackdropStep.Make:
-                Raylib.BeginTextureMode(target);
-                DrawFrame(source, clearColor, width, height);
-                Raylib.EndTextureMode();
-                Present(width, height);
-                break;
-            case BackdropStep.Copy:
-                Present(width, height);
-                break;
-            default:
-                DrawFrame(frame, clearColor, width, height);
-                break;
-        }
-        if (!whole) return count;
-        // The rest of the world, written down above, is issued as it would have been drawn.
-        if (source != all)
-            for (var i = frame.Count; i < all.Count; i++) all[i].Issue();
-        return world.Count;
+    static bool Recordable(List<Renderer> renderers, int start, int end)
+    {
+        for (var i = start; i < end; i++)
+            if (!renderers[i].IsRecordable) return false;
+        return true;
     }
 
     /// <summary>
-    /// What to do this frame with the image, which holds either the backdrop's draws or, while none of the world's
-    /// changes (a paused run under a panel), all of them; <paramref name="worldDraws"/> is null when the world
-    /// could not be written down. <paramref name="ofWorld"/> tells which draws the step is for.
+    /// The clear and draws [0, <paramref name="end"/>), from the last one that hides all before it (the paper
+    /// covering the view): the renderer fills every pixel a clear or a hidden layer touches, and nothing of them
+    /// would show.
     /// </summary>
-    internal static BackdropStep Choose(BackdropHistory backdrop, BackdropHistory world, List<TextureDraw> backdropDraws,
-        List<TextureDraw>? worldDraws, RColor clear, int width, int height, out bool ofWorld)
+    static void DrawFrame(List<TextureDraw> draws, int end, RColor clearColor, int width, int height)
     {
-        var step = backdrop.Next(backdropDraws, clear, width, height);
-        var worldStep = worldDraws is null ? BackdropStep.Straight : world.Next(worldDraws, clear, width, height);
-        if (worldDraws is null) world.ForgetImage();
-        ofWorld = worldStep != BackdropStep.Straight;
-        if (ofWorld)
-        {
-            // The image holds (or is about to hold) the whole world, no longer the backdrop alone.
-            backdrop.ForgetImage();
-            return worldStep;
-        }
-        if (step == BackdropStep.Make) world.ForgetImage();
-        return step;
-    }
-
-    /// <summary>
-    /// The clear and the draws, from the last one that hides all before it (the paper covering the view): the
-    /// renderer fills every pixel a clear or a hidden layer touches, and nothing of them would show.
-    /// </summary>
-    static void DrawFrame(List<TextureDraw> draws, RColor clearColor, int width, int height)
-    {
-        var cover = LastCovering(draws, width, height);
+        var cover = LastCovering(draws, end, width, height);
         if (cover < 0) Raylib.ClearBackground(clearColor);
-        for (var i = Math.Max(cover, 0); i < draws.Count; i++) draws[i].Issue();
+        for (var i = Math.Max(cover, 0); i < end; i++) draws[i].Issue();
     }
 
     /// <summary>
-    /// The index of the last draw that replaces the whole surface, or -1 when none does. A draw inside a clip
-    /// replaces only the clip, and leaving out the clip's start before it would draw it unclipped.
+    /// The index of the last of draws [0, <paramref name="end"/>) that replaces the whole surface, or -1 when none
+    /// does. A draw inside a clip replaces only the clip, and leaving out the clip's start before it would draw it
+    /// unclipped.
     /// </summary>
-    internal static int LastCovering(List<TextureDraw> draws, int width, int height)
+    internal static int LastCovering(List<TextureDraw> draws, int end, int width, int height)
     {
         var last = -1;
         var clips = 0;
-        for (var i = 0; i < draws.Count; i++)
+        for (var i = 0; i < end; i++)
         {
             var draw = draws[i];
             if (draw.IsClip) clips++;
@@ -199,7 +182,6 @@ internal sealed class BackdropCache : IDisposable
         target = default;
         hasTarget = false;
         history.ForgetImage();
-        worldHistory.ForgetImage();
     }
 
     public void Dispose()

@@ -2,63 +2,75 @@ using RColor = Raylib_cs.Color;
 
 namespace Engine;
 
-/// <summary>What to do with a frame's backdrop.</summary>
+/// <summary>What to do with a frame's first draws.</summary>
 internal enum BackdropStep
 {
-    /// <summary>Drawn as last frame and as the image holds: copy the image.</summary>
+    /// <summary>The image holds the frame's first draws as they are: copy it, then draw the rest.</summary>
     Copy,
-    /// <summary>Drawn as last frame but not as the image holds: draw into the image, then copy it.</summary>
+    /// <summary>The first draws are as last frame but not as the image holds: draw them into the image, then copy it.</summary>
     Make,
     /// <summary>Changed since last frame: an image made now would be stale next frame, so draw to the screen.</summary>
     Straight,
 }
 
 /// <summary>
-/// The backdrop's draws of the last frame and of the off-screen image, and the choice each frame makes from them.
-/// Layers that move are drawn straight every frame; once they have stood still for a frame they go into the
-/// image, which then serves until any draw, the clear colour or the surface's size changes.
+/// The last frame's draws and those the off-screen image holds, and the choice each frame makes from them. The
+/// image holds the longest run of a frame's first draws that stood still since the last frame, never fewer than
+/// the backdrop's: layers that move are drawn straight every frame; once they have stood still for a frame they go
+/// into the image, which then serves while the frame begins with exactly those draws and the clear colour and the
+/// surface's size are as they were. A run never ends inside a clip or a line's triangles, whose start and end
+/// belong together.
 /// </summary>
 internal sealed class BackdropHistory
 {
-    /// <summary>Draws the lists hold without growing: the paper and a layer split into cells.</summary>
-    public const int Capacity = 2048;
+    /// <summary>Draws the lists hold without growing: the paper, layers split into cells, the world and the screen's canvases.</summary>
+    public const int Capacity = 4096;
 
     readonly List<TextureDraw> lastFrame = new(Capacity);
     readonly List<TextureDraw> held = new(Capacity);
     RColor lastClear, heldClear;
     int heldWidth, heldHeight;
     bool hasLast, hasHeld;
-    // The last frame drew what the image holds: a frame the image serves needs no copy kept of it.
-    bool lastIsHeld;
 
-    public BackdropStep Next(List<TextureDraw> frame, RColor clear, int width, int height)
+    /// <summary>
+    /// The step for <paramref name="frame"/>, whose first <paramref name="least"/> draws (the backdrop's) are the
+    /// fewest the image may hold; <paramref name="count"/> is how many of the frame's first draws the step is for
+    /// (0 when straight).
+    /// </summary>
+    public BackdropStep Next(List<TextureDraw> frame, int least, RColor clear, int width, int height, out int count)
     {
-        BackdropStep step;
-        if (hasHeld && width == heldWidth && height == heldHeight && Same(clear, heldClear) && SameDraws(frame, held))
-            step = BackdropStep.Copy;
-        else if (hasLast && Same(clear, lastClear) && SameDraws(frame, lastFrame))
-            step = BackdropStep.Make;
-        else
-            step = BackdropStep.Straight;
+        var same = hasLast && Same(clear, lastClear) ? CommonStart(frame, lastFrame) : 0;
+        var still = LastWholeCut(frame, same);
+        if (still < Math.Max(least, 1)) still = 0;
+        var kept = hasHeld && width == heldWidth && height == heldHeight && Same(clear, heldClear) && StartsWith(frame, held)
+            ? held.Count : 0;
 
-        switch (step)
+        BackdropStep step;
+        if (kept > 0 && kept >= still)
         {
-            case BackdropStep.Make:
-                // The last frame's list already holds these draws.
-                Keep(held, frame);
-                heldClear = clear;
-                (heldWidth, heldHeight) = (width, height);
-                hasHeld = true;
-                lastIsHeld = true;
-                break;
-            case BackdropStep.Copy:
-                if (!lastIsHeld) Keep(lastFrame, frame);
-                lastIsHeld = true;
-                break;
-            default:
-                Keep(lastFrame, frame);
-                lastIsHeld = false;
-                break;
+            step = BackdropStep.Copy;
+            count = kept;
+        }
+        else if (still > 0)
+        {
+            step = BackdropStep.Make;
+            count = still;
+            held.Clear();
+            for (var i = 0; i < still; i++) held.Add(frame[i]);
+            heldClear = clear;
+            (heldWidth, heldHeight) = (width, height);
+            hasHeld = true;
+        }
+        else
+        {
+            step = BackdropStep.Straight;
+            count = 0;
+        }
+        // A frame that drew what the last one did needs no copy kept of it.
+        if (same != frame.Count || lastFrame.Count != frame.Count)
+        {
+            lastFrame.Clear();
+            lastFrame.AddRange(frame);
         }
         lastClear = clear;
         hasLast = true;
@@ -68,18 +80,33 @@ internal sealed class BackdropHistory
     /// <summary>The image is gone (it could not be made, or was freed): nothing is copied until it is made again.</summary>
     public void ForgetImage() => hasHeld = false;
 
-    static void Keep(List<TextureDraw> into, List<TextureDraw> frame)
+    static int CommonStart(List<TextureDraw> a, List<TextureDraw> b)
     {
-        into.Clear();
-        into.AddRange(frame);
+        var n = Math.Min(a.Count, b.Count);
+        var i = 0;
+        while (i < n && a[i].Equals(b[i])) i++;
+        return i;
     }
 
-    static bool SameDraws(List<TextureDraw> a, List<TextureDraw> b)
+    static bool StartsWith(List<TextureDraw> frame, List<TextureDraw> start)
     {
-        if (a.Count != b.Count) return false;
-        for (var i = 0; i < a.Count; i++)
-            if (!a[i].Equals(b[i])) return false;
+        if (start.Count > frame.Count) return false;
+        for (var i = 0; i < start.Count; i++)
+            if (!frame[i].Equals(start[i])) return false;
         return true;
+    }
+
+    /// <summary>The largest n ≤ <paramref name="limit"/> at which the first n draws open no clip or triangles they do not close.</summary>
+    internal static int LastWholeCut(List<TextureDraw> draws, int limit)
+    {
+        var cut = 0;
+        var open = 0;
+        for (var i = 0; i < limit; i++)
+        {
+            open = Math.Max(0, open + draws[i].Opens);
+            if (open == 0) cut = i + 1;
+        }
+        return cut;
     }
 
     static bool Same(RColor a, RColor b) => a.R == b.R && a.G == b.G && a.B == b.B && a.A == b.A;

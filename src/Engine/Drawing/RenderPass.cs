@@ -88,15 +88,16 @@ internal sealed class RenderPass
         var view = camera?.CreateView(width, height) ?? new RenderView(default, 10f, width, height);
         var background = camera?.BackgroundColor ?? NoCameraBackground;
         var first = 0;
+        var drewScreen = false;
         if (camera?.BackdropSortingOrder is { } backdropOrder)
         {
             var count = 0;
             while (count < world.Count && world[count].SortingOrder <= backdropOrder) count++;
-            first = backdrop.TryDraw(world, count, view, background);
+            first = backdrop.TryDraw(world, count, screen, view, background, out drewScreen);
         }
         if (first == 0) Raylib.ClearBackground(background.ToRaylib());
         if (camera is not null) DrawRange(world, first, world.Count, view);
-        DrawRange(screen, 0, screen.Count, view);
+        if (!drewScreen) DrawRange(screen, 0, screen.Count, view);
     }
 
     /// <summary>Frees the off-screen image of the backdrop (before the window closes).</summary>

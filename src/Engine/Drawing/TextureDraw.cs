@@ -79,6 +79,14 @@ internal readonly struct TextureDraw(Sprite? sprite, Texture2D texture, Rectangl
         return new Vector2(dest.X + dx * cos - dy * sin, dest.Y + dx * sin + dy * cos);
     }
 
+    /// <summary>1 for the start of a clip or of a line's triangles, -1 for their end, else 0.</summary>
+    internal int Opens => kind switch
+    {
+        DrawKind.Clip or DrawKind.Triangles => 1,
+        DrawKind.EndClip or DrawKind.EndTriangles => -1,
+        _ => 0,
+    };
+
     /// <summary>Whether this is the start of a clip.</summary>
     public bool IsClip => kind == DrawKind.Clip;
 

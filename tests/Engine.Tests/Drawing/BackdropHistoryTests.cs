@@ -14,13 +14,20 @@ public class BackdropHistoryTests
             Vector2.Zero, 0f, new RColor((byte)36, (byte)31, (byte)58, alpha), opaque: true),
     ];
 
+    static BackdropStep Next(BackdropHistory history, List<TextureDraw> frame, RColor clear, int width, int height)
+    {
+        var step = history.Next(frame, frame.Count, clear, width, height, out var count);
+        Assert.Equal(step == BackdropStep.Straight ? 0 : frame.Count, count);
+        return step;
+    }
+
     [Fact]
     public void Moving_layers_are_drawn_straight_and_still_ones_are_made_once_then_copied()
     {
         var paper = new Sprite(128, 128);
         var history = new BackdropHistory();
         var steps = new[] { 0f, 3f, 6f, 6f, 6f, 6f, 9f, 9f }
-            .Select(y => history.Next(Frame(paper, y), Clear, 540, 960))
+            .Select(y => Next(history, Frame(paper, y), Clear, 540, 960))
             .ToList();
 
         Assert.Equal(
@@ -34,9 +41,9 @@ public class BackdropHistoryTests
     {
         var paper = new Sprite(128, 128);
         var history = new BackdropHistory();
-        foreach (var y in new[] { 0f, 0f, 5f }) history.Next(Frame(paper, y), Clear, 540, 960);
+        foreach (var y in new[] { 0f, 0f, 5f }) Next(history, Frame(paper, y), Clear, 540, 960);
 
-        Assert.Equal(BackdropStep.Copy, history.Next(Frame(paper, 0f), Clear, 540, 960));
+        Assert.Equal(BackdropStep.Copy, Next(history, Frame(paper, 0f), Clear, 540, 960));
     }
 
     [Fact]
@@ -45,7 +52,7 @@ public class BackdropHistoryTests
         var paper = new Sprite(128, 128);
         var history = new BackdropHistory();
         var steps = new[] { 0f, 0f, 5f, 0f, 5f, 5f }
-            .Select(y => history.Next(Frame(paper, y), Clear, 540, 960))
+            .Select(y => Next(history, Frame(paper, y), Clear, 540, 960))
             .ToList();
 
         // Back at 5 after a frame at 0, the layer has moved: it is drawn straight, not made into the image.
@@ -62,8 +69,8 @@ public class BackdropHistoryTests
     {
         var paper = new Sprite(128, 128);
         var history = new BackdropHistory();
-        history.Next(Frame(paper, 0f), Clear, 540, 960);
-        Assert.Equal(BackdropStep.Make, history.Next(Frame(paper, 0f), Clear, 540, 960));
+        Next(history, Frame(paper, 0f), Clear, 540, 960);
+        Assert.Equal(BackdropStep.Make, Next(history, Frame(paper, 0f), Clear, 540, 960));
 
         var frame = Frame(paper, 0f);
         var clear = Clear;
@@ -77,7 +84,7 @@ public class BackdropHistoryTests
             case "image lost": history.ForgetImage(); break;
         }
 
-        Assert.NotEqual(BackdropStep.Copy, history.Next(frame, clear, width, height));
+        Assert.NotEqual(BackdropStep.Copy, Next(history, frame, clear, width, height));
     }
 }
 
@@ -118,7 +125,7 @@ public class BackdropCoveringTests
             _ => [Draw(0, 0, 540, 960), below, Draw(-1, -1, 542, 962), below],
         };
 
-        Assert.Equal(expected, BackdropCache.LastCovering(draws, 540, 960));
+        Assert.Equal(expected, BackdropCache.LastCovering(draws, draws.Count, 540, 960));
     }
 }
 
@@ -151,39 +158,47 @@ public class BackdropWorldTests
         return draws;
     }
 
-    static (BackdropStep, bool) Step(BackdropHistory backdrop, BackdropHistory world, List<TextureDraw>? worldDraws)
+    static readonly int WholeWorld = World().Count;
+
+    static (BackdropStep, int) Step(BackdropHistory history, List<TextureDraw>? worldDraws)
     {
-        var step = BackdropCache.Choose(backdrop, world, Backdrop(), worldDraws, Clear, 540, 960, out var ofWorld);
-        return (step, ofWorld);
+        var step = history.Next(worldDraws ?? Backdrop(), Backdrop().Count, Clear, 540, 960, out var count);
+        return (step, count);
     }
 
     [Fact]
     public void A_still_world_is_made_once_and_copied_and_when_it_moves_only_the_backdrop_is()
     {
-        var backdrop = new BackdropHistory();
-        var world = new BackdropHistory();
+        var history = new BackdropHistory();
         var frames = new[] { 300f, 300f, 300f, 310f, 320f, 320f, 320f };
-        var steps = frames.Select(y => Step(backdrop, world, World(pointY: y))).ToList();
+        var steps = frames.Select(y => Step(history, World(pointY: y))).ToList();
 
         Assert.Equal(
-            [(BackdropStep.Straight, false), (BackdropStep.Make, true), (BackdropStep.Copy, true),
+            [(BackdropStep.Straight, 0), (BackdropStep.Make, WholeWorld), (BackdropStep.Copy, WholeWorld),
              // The image held the world: the still backdrop is drawn into it anew before it is copied.
-             (BackdropStep.Make, false), (BackdropStep.Copy, false),
+             (BackdropStep.Make, 1), (BackdropStep.Copy, 1),
              // Still again: the image held the backdrop alone, so the world is made, not copied.
-             (BackdropStep.Make, true), (BackdropStep.Copy, true)],
+             (BackdropStep.Make, WholeWorld), (BackdropStep.Copy, WholeWorld)],
             steps);
     }
 
-    public static TheoryData<string> WorldChanges => ["a sprite moved", "a glyph moved", "a line's colour", "a clip", "a renderer that cannot be written down"];
+    public static TheoryData<string, int> WorldChanges => new()
+    {
+        { "a sprite moved", 1 },
+        { "a glyph moved", 2 },
+        // The first vertex changed, but the image never holds a line's start without its end.
+        { "a line's colour", 3 },
+        { "a clip", 8 },
+        { "a renderer that cannot be written down", 1 },
+    };
 
     [Theory]
     [MemberData(nameof(WorldChanges))]
-    public void Any_change_in_the_world_stops_the_copy_of_it(string change)
+    public void A_change_in_the_world_leaves_the_image_only_the_still_draws_before_it(string change, int held)
     {
-        var backdrop = new BackdropHistory();
-        var world = new BackdropHistory();
-        foreach (var _ in Enumerable.Range(0, 2)) Step(backdrop, world, World());
-        Assert.Equal((BackdropStep.Copy, true), Step(backdrop, world, World()));
+        var history = new BackdropHistory();
+        foreach (var _ in Enumerable.Range(0, 2)) Step(history, World());
+        Assert.Equal((BackdropStep.Copy, WholeWorld), Step(history, World()));
 
         var changed = change switch
         {
@@ -194,8 +209,33 @@ public class BackdropWorldTests
             _ => null,
         };
 
-        var (step, ofWorld) = Step(backdrop, world, changed);
-        Assert.False(ofWorld);
-        Assert.NotEqual(BackdropStep.Copy, step);
+        Assert.Equal((BackdropStep.Make, held), Step(history, changed));
+    }
+
+    // A still world, the HUD, a panel's dimming and card, then a clipped demonstration whose dot moves.
+    static List<TextureDraw> UnderPanel(float dotX)
+    {
+        var draws = World();
+        draws.Add(TextureDraw.Corners(4, new(20, 20), new(20, 40), new(32, 40), new(32, 20),
+            new(0, 0), new(0, 1), new(1, 1), new(1, 0), new RColor((byte)255, (byte)255, (byte)255, (byte)255)));
+        draws.Add(TextureDraw.Corners(0, new(0, 0), new(0, 960), new(540, 960), new(540, 0),
+            default, default, default, default, new RColor((byte)0, (byte)0, (byte)0, (byte)140)));
+        draws.Add(TextureDraw.Corners(0, new(40, 120), new(40, 820), new(500, 820), new(500, 120),
+            default, default, default, default, new RColor((byte)30, (byte)26, (byte)52, (byte)255)));
+        draws.Add(TextureDraw.Clip(new Rectangle(80, 240, 380, 350)));
+        draws.Add(new(Point, new Texture2D { Id = 9, Width = 64, Height = 64 }, new Rectangle(0, 0, 64, 64),
+            new Rectangle(dotX, 400, 64, 64), new Vector2(32, 32), 0f, new RColor((byte)255, (byte)255, (byte)255, (byte)90), opaque: false));
+        draws.Add(TextureDraw.EndClip());
+        return draws;
+    }
+
+    [Fact]
+    public void Under_a_panel_everything_up_to_the_moving_demonstration_is_held_and_the_clip_around_it_is_not()
+    {
+        var history = new BackdropHistory();
+        var still = UnderPanel(0f).Count - 3; // up to the demonstration's clip
+        var steps = new[] { 100f, 110f, 120f, 130f }.Select(x => Step(history, UnderPanel(x))).ToList();
+
+        Assert.Equal([(BackdropStep.Straight, 0), (BackdropStep.Make, still), (BackdropStep.Copy, still), (BackdropStep.Copy, still)], steps);
     }
 }
