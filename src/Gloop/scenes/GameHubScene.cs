@@ -126,10 +126,7 @@ internal static class GameHubScene
         go.AddComponent<CircleCollider2D>().Radius = 0.5f;
 
         var (sprite, ink) = WornSkin();
-        var bodyGo = SceneKit.Child(go, "Body");
-        SceneKit.Sprite(bodyGo, sprite, Color.White, SortingOrders.Player, sprite.WorldSize * (1.15f * 100f / 160f));
-        var eyes = SceneKit.Child(go, "Eyeballs", new Vector3(0, 0.08f, 0));
-        SceneKit.Sprite(eyes, Art.Eyes, Color.White, SortingOrders.PlayerFace, new Vector2(0.7f, 0.35f));
+        GloopFigure.Build(go, sprite);
         var splat = SceneKit.Child(go, "Splat").AddComponent<ParticleSystem>();
         PlayerEffects.Splat(ink).ApplyTo(splat);
 
@@ -138,10 +135,9 @@ internal static class GameHubScene
         travel.PointsToGo = points;
     }
 
-    static (Sprite Body, Color Ink) WornSkin() => AccountManager.Instance?._Data.ActiveVanity switch
+    static (Sprite Body, Color Ink) WornSkin()
     {
-        "unicorn" => (SkinArt.UnicornBody, Palette.Sticky),
-        "flaming" => (SkinArt.FlamingBody, Palette.Danger),
-        _ => (SkinArt.InkBody, Palette.Ink),
-    };
+        var skin = SkinCatalog.For(AccountManager.Instance?._Data.ActiveVanity);
+        return (skin.Body(), skin.HubSplat);
+    }
 }

@@ -89,6 +89,31 @@ public class HubTests
         }
     }
 
+    // The hub and the run draw the Gloop from one skin table and one figure: what the hub shows is what a run plays.
+    [Theory]
+    [InlineData("", "default")]
+    [InlineData("unicorn", "unicorn")]
+    [InlineData("flaming", "flaming")]
+    [InlineData("no-such-skin", "default")]
+    public void The_hub_Gloop_wears_the_body_and_eyes_of_the_character_a_run_gives_the_worn_skin(string worn, string character)
+    {
+        using var game = new GameHarness(loadMainLevel: false);
+        AccountManager.Instance!._Data.ActiveVanity = worn;
+        game.Host.Runtime.Scenes.LoadImmediate(GameScenes.GameHub);
+        var hub = GameObject.Find("HubGloop")!.Transform;
+        var hubBody = hub.Find("Body")!.GetComponent<SpriteRenderer>()!;
+        var hubEyes = hub.Find("Eyeballs")!.GetComponent<SpriteRenderer>()!;
+
+        game.Host.Runtime.Scenes.LoadImmediate(GameScenes.MainLevel);
+        var template = game.Master.PlayerPrefabs.Single(p => p.ID == character).prefab!.Transform.Find("Visuals")!.Find("Anim")!;
+        var body = template.Find("Body")!.GetComponent<SpriteRenderer>()!;
+        var eyes = template.Find("Eyeballs")!.GetComponent<SpriteRenderer>()!;
+        Assert.Same(body.Sprite, hubBody.Sprite);
+        Assert.Equal(body.Size, hubBody.Size);
+        Assert.Equal((eyes.Sprite, eyes.Size, eyes.Transform.LocalPosition), (hubEyes.Sprite, hubEyes.Size, hubEyes.Transform.LocalPosition));
+        Assert.Equal((body.SortingOrder, eyes.SortingOrder), (hubBody.SortingOrder, hubEyes.SortingOrder));
+    }
+
     [Fact]
     public void The_hub_Gloop_never_flies_to_the_same_point_twice_in_a_row_and_faces_its_flight()
     {

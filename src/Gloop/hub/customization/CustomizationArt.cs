@@ -27,13 +27,10 @@ internal static class CustomizationArt
 
     static Sprite MakeIcon(string id) => id switch
     {
-        "default" => SkinIcon(id, SkinArt.InkBody),
-        "unicorn" => SkinIcon(id, SkinArt.UnicornBody),
-        "flaming" => SkinIcon(id, SkinArt.FlamingBody),
         "energy_60" => TankIcon(id, 1),
         "energy_75" => TankIcon(id, 2),
         "energy_100" => TankIcon(id, 3),
-        _ => SkinIcon(id, SkinArt.InkBody),
+        _ => SkinIcon(id, SkinCatalog.For(id).Body()),
     };
 
     /// <summary>A skin's body with the Gloop's eyes, centred on a square.</summary>

@@ -9,16 +9,8 @@ internal static class PlayerTemplates
     public const float BodyRadius = 0.5f;
     public const float GravityScale = 1.6f;
 
-    /// <summary>The skins that have a character, each with the builder of its template.</summary>
-    static readonly (string Id, Func<GameObject> Build)[] Skins =
-    [
-        ("default", static () => Build("Gloop", SkinArt.InkBody, Palette.Ink, false, false)),
-        ("unicorn", SkinTemplates.Unicorn),
-        ("flaming", SkinTemplates.Flaming),
-    ];
-
     /// <summary>The skins that have a character; each needs an offline flight record.</summary>
-    public static IEnumerable<string> SkinIds => Skins.Select(static s => s.Id);
+    public static IEnumerable<string> SkinIds => SkinCatalog.All.Select(static s => s.Id);
 
     /// <summary>
     /// One character per skin, each flying as the skin's offline record says and belonging to
@@ -28,19 +20,16 @@ internal static class PlayerTemplates
     public static List<PlayerPrefab> All(RunContext run, OfflineTuning offline)
     {
         var all = new List<PlayerPrefab>();
-        foreach (var (id, build) in Skins)
+        foreach (var skin in SkinCatalog.All)
         {
-            var prefab = build();
+            var prefab = skin.Template();
             var player = prefab.GetComponent<PlayerController>()!;
-            player.ApplySettings(offline.Skin(id));
+            player.ApplySettings(offline.Skin(skin.Id));
             player.run = run;
-            all.Add(new PlayerPrefab { ID = id, prefab = prefab });
+            all.Add(new PlayerPrefab { ID = skin.Id, prefab = prefab });
         }
         return all;
     }
-
-    /// <summary>Drawn size of a skin's 160-pixel blob, in world units.</summary>
-    const float BodySize = 1.15f;
 
     /// <summary>
     /// A character wearing <paramref name="body"/>; <paramref name="ink"/> colours its splat. The body and face
@@ -66,10 +55,7 @@ internal static class PlayerTemplates
         var gloopy = SceneKit.Child(visuals, "Anim");
         var gloopyAnim = gloopy.AddComponent<Animator>();
         gloopyAnim.Controller = GloopyAnimations.Controller;
-        var bodyGo = SceneKit.Child(gloopy, "Body");
-        var bodyRenderer = SceneKit.Sprite(bodyGo, body, Color.White, SortingOrders.Player, body.WorldSize * (BodySize * 100f / 160f));
-        var eyes = SceneKit.Child(gloopy, "Eyeballs", new Vector3(0, 0.08f, 0));
-        var eyesRenderer = SceneKit.Sprite(eyes, Art.Eyes, Color.White, SortingOrders.PlayerFace, new Vector2(0.7f, 0.35f));
+        var (bodyRenderer, eyesRenderer) = GloopFigure.Build(gloopy, body);
         visuals.AddComponent<PlayerBodyRendererController>();
 
         var armour = SceneKit.Child(root, "Armor");
