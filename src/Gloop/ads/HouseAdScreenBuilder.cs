@@ -145,15 +145,12 @@ internal static class HouseAdScreenBuilder
     /// <summary>The Gloop as the climb draws it: the ink body with its eyes.</summary>
     static RectTransform Gloop(RectTransform parent, float size, string name)
     {
-        var body = UiBuilder.Image(parent, Palette.Ink, new Vector2(size, size), name: name);
-        body.Sprite = Art.GloopBody;
-        body.RaycastTarget = false;
-        var shine = UiBuilder.Image(body, Palette.InkShine, new Vector2(size * 0.2f, size * 0.14f), new Vector2(-size * 0.2f, size * 0.24f), name: "Shine");
-        shine.Shape = ImageShape.Ellipse;
-        shine.RaycastTarget = false;
-        var eyes = UiBuilder.Image(body, Color.White, new Vector2(size * 0.6f, size * 0.3f), new Vector2(0f, size * 0.07f), name: "Eyes");
-        eyes.Sprite = Art.Eyes;
-        eyes.RaycastTarget = false;
+        var body = UiKit.Gloop(parent, size, Palette.Ink, default, size * 0.6f, size * 0.07f, name, figure =>
+        {
+            var shine = UiBuilder.Image(figure, Palette.InkShine, new Vector2(size * 0.2f, size * 0.14f), new Vector2(-size * 0.2f, size * 0.24f), name: "Shine");
+            shine.Shape = ImageShape.Ellipse;
+            shine.RaycastTarget = false;
+        });
         return body.RectTransform!;
     }
 }

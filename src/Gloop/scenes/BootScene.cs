@@ -46,11 +46,8 @@ internal static class BootScene
             drop.Color = Palette.Ink;
             UiKit.Clip(drop.GameObject, AnimationClip.Create("Splash", 0.9f).Smooth().Scale((0f, 0f), (0.42f, 0f), (0.6f, 1.25f), (0.9f, 1f)), playAutomatically: true);
         }
-        var blob = UiKit.Icon(root, Art.GloopBody, new Vector2(420f, 420f), name: "Blob");
-        blob.Color = Palette.Ink;
-        var shine = UiKit.Icon(blob, Art.SoftDot, new Vector2(90f, 60f), new Vector2(-90f, 100f), "Shine");
-        shine.Color = Palette.InkShine.WithAlpha(0.55f);
-        UiKit.Icon(blob, Art.Eyes, new Vector2(230f, 115f), new Vector2(0f, 30f), "Eyes");
+        var blob = UiKit.Gloop(root, 420f, Palette.Ink, default, 230f, 30f, "Blob",
+            static body => UiKit.Icon(body, Art.SoftDot, new Vector2(90f, 60f), new Vector2(-90f, 100f), "Shine").Color = Palette.InkShine.WithAlpha(0.55f));
 
         var title = UiKit.Label(canvas, "GLOOP", TextStyle.Title(170f, new Vector2(8f, -8f)) with { Bold = true }, TextAnchor.MiddleCenter, new Vector2(900f, 220f), new Vector2(0f, -190f), "Title");
         title.GameObject.AddComponent<CanvasGroup>().Alpha = 0f;
@@ -73,9 +70,7 @@ internal static class BootScene
         var agreement = UiKit.Card(root, new Vector2(920f, 1300f), new Vector2(0f, 0f), 56f, "Agreement");
         UiKit.Clip(agreement.GameObject, HudArt.CardIn, playAutomatically: true);
         UiKit.Label(agreement, GameTexts.ConsentTitle, TextStyle.Title(84f, new Vector2(5f, -5f)) with { Bold = true }, TextAnchor.MiddleCenter, new Vector2(840f, 130f), new Vector2(0f, 555f), "Title");
-        var icon = UiKit.Icon(agreement, Art.GloopBody, new Vector2(140f, 140f), new Vector2(0f, 415f), "Blob");
-        icon.Color = Palette.Accent;
-        UiKit.Icon(icon, Art.Eyes, new Vector2(82f, 41f), new Vector2(0f, 12f), "Eyes");
+        UiKit.Gloop(agreement, 140f, Palette.Accent, new Vector2(0f, 415f), 82f, 12f, "Blob");
         UiKit.Label(agreement, GameTexts.ConsentBody, new TextStyle(44f, Palette.Text), TextAnchor.MiddleCenter, new Vector2(800f, 240f), new Vector2(0f, 190f), "Body");
         UiKit.Button(agreement, GameTexts.TermsButton, panel.OnToUClick, ButtonStyle.Light, new Vector2(640f, 110f), new Vector2(0f, -70f), "Terms");
         UiKit.Button(agreement, GameTexts.PrivacyButton, panel.OnPrivacyClick, ButtonStyle.Light, new Vector2(640f, 110f), new Vector2(0f, -205f), "Privacy");

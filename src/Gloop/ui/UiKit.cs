@@ -61,6 +61,21 @@ internal static class UiKit
         return icon;
     }
 
+    /// <summary>
+    /// The Gloop as the screens draw it: its body <paramref name="size"/> across in <paramref name="ink"/> and, over it,
+    /// its eyes <paramref name="eyesWidth"/> wide and half as tall, <paramref name="eyesRise"/> above the middle.
+    /// <paramref name="highlight"/> adds what lies on the body under the eyes (a shine).
+    /// </summary>
+    public static Image Gloop(UiParent parent, float size, Color ink, Vector2 position, float eyesWidth, float eyesRise, string name,
+        Action<Image>? highlight = null)
+    {
+        var body = Icon(parent, Art.GloopBody, new Vector2(size, size), position, name);
+        body.Color = ink;
+        highlight?.Invoke(body);
+        Icon(body, Art.Eyes, new Vector2(eyesWidth, eyesWidth / 2f), new Vector2(0f, eyesRise), "Eyes");
+        return body;
+    }
+
     /// <summary>A pill-shaped button in <paramref name="style"/>, its label as the child "Label".</summary>
     public static Button Button(UiParent parent, string label, Action? onClick, ButtonStyle style, Vector2 size, Vector2 position, string name)
     {
