@@ -31,6 +31,7 @@ public sealed class MenuBtn : Behaviour
 
     GameMaster? Master => run?.Director ?? GameMaster.Instance;
     bool PlayerDead => Master?.Player is { playerDead: true };
+    PlayerData? Data => run?.Data ?? AccountManager.Instance?._Data;
     AudioManagerController? Audio => AudioManager.IsLive() ? AudioManager : AudioManager = AudioManagerController.Instance;
 
     protected override void Update()
@@ -78,7 +79,7 @@ public sealed class MenuBtn : Behaviour
 
     public void OnMusicBtnClick()
     {
-        var data = AccountManager.Instance?._Data;
+        var data = Data;
         if (data is null) return;
         if (data.MusicON)
         {
@@ -96,7 +97,7 @@ public sealed class MenuBtn : Behaviour
 
     public void OnSFXBtnClick()
     {
-        var data = AccountManager.Instance?._Data;
+        var data = Data;
         if (data is null) return;
         if (data.SFXON)
         {
@@ -114,7 +115,7 @@ public sealed class MenuBtn : Behaviour
 
     void RefreshButtons()
     {
-        var data = AccountManager.Instance?._Data;
+        var data = Data;
         MusicBtn?.ShowState(data?.MusicON ?? true);
         SFXBtn?.ShowState(data?.SFXON ?? true);
     }
