@@ -5,7 +5,8 @@ public abstract class Component : EngineObject
 {
     GameObject? gameObject;
 
-    public GameObject GameObject => gameObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object.");
+    // Read by nearly every hook (through Transform too): the refusal is out of line so the read itself is inlined.
+    public GameObject GameObject => gameObject ?? NotAttached();
     public Transform Transform => GameObject.Transform;
     internal GameObject? GameObjectOrNull => gameObject;
 
@@ -19,6 +20,9 @@ public abstract class Component : EngineObject
     public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentsInChildren<T>(includeInactive);
 
     internal void Attach(GameObject owner) => gameObject = owner;
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    GameObject NotAttached() => throw new InvalidOperationException($"{GetType().Name} is not attached to an object.");
 
     /// <summary>Shallow copy used by object copying; engine state is reset by <see cref="ResetCopiedState"/>.</summary>
     internal virtual Component CloneShallow()

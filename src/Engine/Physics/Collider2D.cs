@@ -160,25 +160,10 @@ public abstract class Collider2D : Component, ITransformWatcher
         if (!isTrigger || parkedBody is not null || FindRigidbody() is not null) return;
         var position = Transform.Position2D;
         var rotation = Transform.Rotation;
-        var body = w.World.CreateBody(position.ToAether(), rotation * AetherConvert.DegToRad, AetherBodyType.Static);
-        body.Enabled = false;
-        body.Tag = this;
-        builtParent = Transform.Parent;
-        var scale = Transform.LossyScale;
-        builtScale = new Vector2(scale.X, scale.Y);
-        var shapes = w.ShapeBuffer;
-        shapes.Clear();
-        CreateShapes(new ShapeFrame(Transform, position, rotation), shapes);
+        var body = CreateOwnBody(w, position, rotation);
+        body.Enabled = false; // before its fixtures, so they get no proxies
         fixtures.Clear();
-        for (var i = 0; i < shapes.Count; i++)
-        {
-            var fixture = body.CreateFixture(shapes[i]);
-            fixture.Tag = this;
-            fixture.IsSensor = true;
-            fixtures.Add(fixture);
-        }
-        shapes.Clear();
-        shapeDirty = false;
+        CreateFixtures(w, body, position, rotation);
         if (fixtures.Count == 0)
         {
             w.World.Remove(body);
@@ -215,19 +200,37 @@ public abstract class Collider2D : Component, ITransformWatcher
         {
             hostPosition = Transform.Position2D;
             hostRotation = Transform.Rotation;
-            ownBody = w.World.CreateBody(hostPosition.ToAether(), hostRotation * AetherConvert.DegToRad, AetherBodyType.Static);
-            ownBody.Tag = this;
+            ownBody = CreateOwnBody(w, hostPosition, hostRotation);
             pushedPosition = hostPosition;
             pushedRotation = hostRotation;
             body = ownBody;
         }
         host = rb;
+        CreateFixtures(w, body, hostPosition, hostRotation);
+        needsHost = false;
+        rb?.OnColliderAttached(this);
+    }
+
+    /// <summary>A static body of the collider's own where its transform is.</summary>
+    Body CreateOwnBody(PhysicsWorld2D w, Vector2 position, float rotation)
+    {
+        var body = w.World.CreateBody(position.ToAether(), rotation * AetherConvert.DegToRad, AetherBodyType.Static);
+        body.Tag = this;
+        return body;
+    }
+
+    /// <summary>
+    /// Puts the collider's pieces on <paramref name="body"/>, placed relative to the host at the given place, in
+    /// the order <see cref="CreateShapes"/> gives them (the order the library meets them in), with the material
+    /// in effect; notes the parent and scale they were made for.
+    /// </summary>
+    void CreateFixtures(PhysicsWorld2D w, Body body, Vector2 hostPosition, float hostRotation)
+    {
         builtParent = Transform.Parent;
         var scale = Transform.LossyScale;
         builtScale = new Vector2(scale.X, scale.Y);
         appliedFriction = EffectiveFriction;
         appliedBounciness = EffectiveBounciness;
-
         var shapes = w.ShapeBuffer;
         shapes.Clear();
         CreateShapes(new ShapeFrame(Transform, hostPosition, hostRotation), shapes);
@@ -242,8 +245,6 @@ public abstract class Collider2D : Component, ITransformWatcher
         }
         shapes.Clear();
         shapeDirty = false;
-        needsHost = false;
-        rb?.OnColliderAttached(this);
     }
 
     /// <summary>
