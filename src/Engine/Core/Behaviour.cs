@@ -38,6 +38,16 @@ public abstract class Behaviour : Component
     /// <summary>The runtime running this behaviour's hooks (inside them, the one in effect); null before its first activation.</summary>
     private protected GameRuntime? Runtime => hookRuntime;
 
+    /// <summary>
+    /// Leaves this behaviour's Update out of the frames, keeping its place in their order, until <see cref="WakeUpdate"/>
+    /// or its next enable: for an Update that has nothing to do until the behaviour itself is told something. The
+    /// pass then does not even touch it, which counts where hundreds of such behaviours wait.
+    /// </summary>
+    protected void RestUpdate() => hookRuntime?.RestUpdate(this);
+
+    /// <summary>Takes a resting behaviour back into the Update pass, this very frame if its turn has not come yet.</summary>
+    protected void WakeUpdate() => hookRuntime?.WakeUpdate(this);
+
     public bool IsActiveAndEnabled => enabled && !IsDestroyed && GameObject.ActiveInHierarchy;
 
     // Hooks. Overrides need not call the base.
@@ -97,6 +107,7 @@ public abstract class Behaviour : Component
         if (shouldBeEnabled && !enableHookDelivered)
         {
             enableHookDelivered = true;
+            runtime.WakeUpdate(this);
             OnEnable();
         }
         else if (!shouldBeEnabled && enableHookDelivered)

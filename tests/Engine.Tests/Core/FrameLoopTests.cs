@@ -172,4 +172,58 @@ public class FrameLoopTests : IDisposable
         Assert.True(load.IsDone);
         Assert.Equal("Two", host.Runtime.Scenes.Active.Name);
     }
+    /// <summary>Rests after each Update unless told to keep going; counts its Updates.</summary>
+    sealed class Sleeper : Behaviour
+    {
+        public int Updates;
+        public List<string>? Journal;
+        protected override void Update()
+        {
+            Updates++;
+            Journal?.Add("sleeper");
+            RestUpdate();
+        }
+        public void Wake() => WakeUpdate();
+    }
+
+    sealed class Waker : Behaviour
+    {
+        public Sleeper? Target;
+        public bool WakeNow;
+        public List<string>? Journal;
+        protected override void Update()
+        {
+            Journal?.Add("waker");
+            if (WakeNow) Target!.Wake();
+            WakeNow = false;
+        }
+    }
+
+    [Fact]
+    public void A_resting_behaviour_gets_no_Update_until_woken_in_its_place_of_the_order_or_enabled_again()
+    {
+        var journal = new List<string>();
+        var waker = new GameObject("waker").AddComponent<Waker>();
+        var sleeper = new GameObject("sleeper").AddComponent<Sleeper>();
+        waker.Target = sleeper;
+        waker.Journal = sleeper.Journal = journal;
+        host.StepFrames(5);
+        Assert.Equal(1, sleeper.Updates);
+
+        journal.Clear();
+        waker.WakeNow = true; // woken before its turn: it runs this very frame, after the waker
+        host.Step();
+        Assert.Equal(new[] { "waker", "sleeper" }, journal);
+        host.StepFrames(3);
+        Assert.Equal(2, sleeper.Updates);
+
+        sleeper.Enabled = false;
+        sleeper.Enabled = true;
+        host.StepFrames(3);
+        Assert.Equal(3, sleeper.Updates);
+        sleeper.GameObject.SetActive(false);
+        sleeper.GameObject.SetActive(true);
+        host.StepFrames(3);
+        Assert.Equal(4, sleeper.Updates);
+    }
 }

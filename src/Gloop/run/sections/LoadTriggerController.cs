@@ -13,8 +13,19 @@ public sealed class LoadTriggerController : RunBehaviour
 
     public GameObject? myParent;
     public float difficultyIncreaseIncrement = 1f;
-    public bool hasBeenUsed;
+    bool used;
     public BoxCollider2D? collider;
+
+    /// <summary>Fired, until the character is far away; until it fires its Update has nothing to do and waits.</summary>
+    public bool hasBeenUsed
+    {
+        get => used;
+        set
+        {
+            used = value;
+            if (value) WakeUpdate();
+        }
+    }
 
     protected override void Awake()
     {
@@ -25,7 +36,12 @@ public sealed class LoadTriggerController : RunBehaviour
     protected override void Update()
     {
         var player = Run?.Player;
-        if (!hasBeenUsed || !player.IsLive()) return;
+        if (!hasBeenUsed)
+        {
+            RestUpdate();
+            return;
+        }
+        if (!player.IsLive()) return;
         if (Vector2.Distance(Transform.Position2D, player.Transform.Position2D) > RearmDistance) hasBeenUsed = false;
     }
 

@@ -6,10 +6,21 @@ using Engine;
 /// </summary>
 public sealed class ZeravoDollarsController : RunBehaviour
 {
-    public bool hasBeenUsed;
+    bool used;
     public GameObject? visualHolder;
     public ParticleSystem? pickUpParticle;
     public int currencyValue = 10;
+
+    /// <summary>Taken and hidden until the character is far away; until then its Update has nothing to do and waits.</summary>
+    public bool hasBeenUsed
+    {
+        get => used;
+        set
+        {
+            used = value;
+            if (value) WakeUpdate();
+        }
+    }
 
     public void SetOff()
     {
@@ -20,7 +31,12 @@ public sealed class ZeravoDollarsController : RunBehaviour
 
     protected override void Update()
     {
-        if (!hasBeenUsed || !PickupRearm.PlayerIsFarFrom(Transform, Run)) return;
+        if (!hasBeenUsed)
+        {
+            RestUpdate();
+            return;
+        }
+        if (!PickupRearm.PlayerIsFarFrom(Transform, Run)) return;
         hasBeenUsed = false;
         visualHolder?.SetActive(true);
     }

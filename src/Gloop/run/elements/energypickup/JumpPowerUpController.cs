@@ -6,8 +6,19 @@ using Engine;
 /// </summary>
 public sealed class JumpPowerUpController : RunBehaviour
 {
-    public bool hasBeenUsed;
+    bool used;
     public GameObject? visualHolder;
+
+    /// <summary>Taken and hidden until the character is far away; until then its Update has nothing to do and waits.</summary>
+    public bool hasBeenUsed
+    {
+        get => used;
+        set
+        {
+            used = value;
+            if (value) WakeUpdate();
+        }
+    }
 
     public void SetOff()
     {
@@ -17,7 +28,12 @@ public sealed class JumpPowerUpController : RunBehaviour
 
     protected override void Update()
     {
-        if (!hasBeenUsed || !PickupRearm.PlayerIsFarFrom(Transform, Run)) return;
+        if (!hasBeenUsed)
+        {
+            RestUpdate();
+            return;
+        }
+        if (!PickupRearm.PlayerIsFarFrom(Transform, Run)) return;
         hasBeenUsed = false;
         visualHolder?.SetActive(true);
     }
