@@ -31,7 +31,9 @@ public sealed class AnalyticsManager : SingletonBehaviour<AnalyticsManager>
             return;
         }
         var transport = ServerManager.HasInstance ? ServerManager.Instance?.Transport : null;
-        transport?.WritePlayerEvent(Request(id, param));
+        // Where events go nowhere, none is built; where a worker builds them, it gets the values as they are.
+        if (transport is not { KeepsEvents: true } || transport.TryWriteEvent(id, param)) return;
+        transport.WritePlayerEvent(Request(id, param));
     }
 
     /// <summary>
@@ -51,7 +53,8 @@ public sealed class AnalyticsManager : SingletonBehaviour<AnalyticsManager>
     public static WritePlayerEventRequest? FlingRequest(FlingData report) =>
         RecordJson.TryWrite(report, out var json, out _) ? Request("FlingData", json) : null;
 
-    static WritePlayerEventRequest Request(string id, object? param) =>
+    /// <summary>The request <see cref="Send"/> sends for an event, on whichever thread builds it.</summary>
+    public static WritePlayerEventRequest Request(string id, object? param) =>
         new() { EventName = id, Body = new JsonObject { ["data"] = ToNode(param) } };
 
     static JsonNode ToNode(object? param) => param switch

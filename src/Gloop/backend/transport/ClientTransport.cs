@@ -28,7 +28,7 @@ public sealed class ClientTransport : IBackendTransport
             var request = AnalyticsManager.FlingRequest(report);
             if (request is null) Interlocked.Decrement(ref inFlight);
             return request;
-        }, Engine.EngineServices.Current.Log);
+        }, AnalyticsManager.Request, Engine.EngineServices.Current.Log);
     }
 
     public bool IsReady => ready;
@@ -72,6 +72,14 @@ public sealed class ClientTransport : IBackendTransport
     {
         Interlocked.Increment(ref inFlight);
         if (!events.TryPost(request)) SendEvent(request);
+    }
+
+    public bool TryWriteEvent(string id, object? param)
+    {
+        Interlocked.Increment(ref inFlight);
+        if (events.TryPostEvent(id, param)) return true;
+        Interlocked.Decrement(ref inFlight);
+        return false;
     }
 
     public bool TryWriteFling(FlingData report)

@@ -6,7 +6,7 @@ namespace Tally;
 /// Player events on their way to the client library, handed over by the main thread and sent, in the order
 /// they were handed over, by a worker thread of their own. Building a request and starting its HTTP exchange
 /// took about a kilobyte of garbage and a slice of the frame at every fling; the main thread now only copies
-/// a fling report into a kept one, or queues a request it built, and wakes the worker.
+/// a fling report into a kept one, or hands over an event's id and value (or a request it built), and wakes the worker.
 /// </summary>
 internal sealed class EventOutbox
 {
@@ -16,6 +16,8 @@ internal sealed class EventOutbox
     {
         public WritePlayerEventRequest? Request;
         public FlingData? Fling;
+        public string? EventId;
+        public object? EventParam;
     }
 
     readonly object gate = new();
@@ -23,6 +25,7 @@ internal sealed class EventOutbox
     readonly Stack<FlingData> spareReports = new(Capacity);
     readonly Action<WritePlayerEventRequest> send;
     readonly Func<FlingData, WritePlayerEventRequest?> flingRequest;
+    readonly Func<string, object?, WritePlayerEventRequest> eventRequest;
     readonly Engine.LogSink log;
     int head;
     int count;
@@ -30,11 +33,14 @@ internal sealed class EventOutbox
 
     /// <param name="send">Runs on the worker: sends one request.</param>
     /// <param name="flingRequest">Runs on the worker: the request of a fling report, or null when it cannot be written.</param>
+    /// <param name="eventRequest">Runs on the worker: the request of an event from its id and its value.</param>
     /// <param name="log">Where a failure on the worker is written: the game's log, taken on its own thread.</param>
-    public EventOutbox(Action<WritePlayerEventRequest> send, Func<FlingData, WritePlayerEventRequest?> flingRequest, Engine.LogSink log)
+    public EventOutbox(Action<WritePlayerEventRequest> send, Func<FlingData, WritePlayerEventRequest?> flingRequest,
+        Func<string, object?, WritePlayerEventRequest> eventRequest, Engine.LogSink log)
     {
         this.send = send;
         this.flingRequest = flingRequest;
+        this.eventRequest = eventRequest;
         this.log = log;
         for (var i = 0; i < Capacity; i++) spareReports.Push(new FlingData());
     }
@@ -47,6 +53,9 @@ internal sealed class EventOutbox
 
     /// <summary>False when the outbox is full: the caller sends the event itself.</summary>
     public bool TryPost(WritePlayerEventRequest request) => TryPost(new Item { Request = request });
+
+    /// <summary>An event whose request the worker builds from <paramref name="param"/>, which nobody changes. False when full.</summary>
+    public bool TryPostEvent(string id, object? param) => TryPost(new Item { EventId = id, EventParam = param });
 
     /// <summary>A copy of the report is taken now, so the caller may fill it again at once. False when full.</summary>
     public bool TryPostFling(FlingData report)
@@ -96,6 +105,7 @@ internal sealed class EventOutbox
             try
             {
                 var request = item.Request;
+                if (item.EventId is { } id) request = eventRequest(id, item.EventParam);
                 if (item.Fling is { } fling)
                 {
                     request = flingRequest(fling);

@@ -37,6 +37,13 @@ public interface IBackendTransport
     /// </summary>
     bool TryWriteFling(FlingData report) => false;
 
+    /// <summary>
+    /// Takes an event to build and send away from the main thread (<paramref name="param"/> as
+    /// <see cref="AnalyticsManager.Send"/> takes it, a value nobody changes); false when this transport does not,
+    /// and the caller builds the request itself.
+    /// </summary>
+    bool TryWriteEvent(string id, object? param) => false;
+
     /// <summary>False where events go nowhere (offline), so nobody builds them for nothing.</summary>
     bool KeepsEvents => true;
 }
