@@ -62,9 +62,14 @@ public sealed partial class AccountManager
         StartUpload();
     }
 
+    // The texts of one upload; the call copies them, so the next upload fills the same map.
+    readonly Dictionary<string, string> uploadTexts = new(StringComparer.Ordinal);
+    Action<ServerAPIError, bool>? onUploadAnswered;
+
     void StartUpload()
     {
-        var map = new Dictionary<string, string>(StringComparer.Ordinal);
+        var map = uploadTexts;
+        map.Clear();
         if (NeedToUpdatePlayerData && TryWriteRecord(PlayerDataKey, _Data, out var playerJson)) map[PlayerDataKey] = playerJson;
         if (NeedToUpdateFTUEs && TryWriteRecord(FTUEsKey, FTUEs, out var ftueJson)) map[FTUEsKey] = ftueJson;
         if (map.Count == 0) return;
@@ -78,8 +83,10 @@ public sealed partial class AccountManager
         if (savingPlayerData) NeedToUpdatePlayerData = false;
         if (savingFTUEs) NeedToUpdateFTUEs = false;
         IsDataUpdating = true;
-        Log.Info("Saving to " + string.Join(", ", map.Keys) + "... to playfab");
-        manager.UploadUserData(map, OnUploadAnswered);
+        Log.Info(savingPlayerData && savingFTUEs ? "Saving to " + PlayerDataKey + ", " + FTUEsKey + "... to playfab"
+            : savingPlayerData ? "Saving to " + PlayerDataKey + "... to playfab"
+            : "Saving to " + FTUEsKey + "... to playfab");
+        manager.UploadUserData(map, onUploadAnswered ??= OnUploadAnswered);
     }
 
     static bool TryWriteRecord<T>(string key, T record, out string json) where T : class

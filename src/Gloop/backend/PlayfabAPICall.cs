@@ -24,8 +24,21 @@ public abstract partial class PlayfabAPICall
     public Action<APICallResult, object?>? done;
     public Action<APICallResult, object?, object?>? doneWith2Results;
     public ServerAPIError ApiFailReason = ServerAPIError.SUCCESS;
-    protected UserAccountDataRequest UserDataReq = new();
-    public UserAccountDataResult UserDataResult = new();
+    UserAccountDataRequest? userDataReq;
+    UserAccountDataResult? userDataResult;
+
+    // Made when a call first uses them (the login's): an upload, several a run, needs neither.
+    protected UserAccountDataRequest UserDataReq
+    {
+        get => userDataReq ??= new UserAccountDataRequest();
+        set => userDataReq = value;
+    }
+
+    public UserAccountDataResult UserDataResult
+    {
+        get => userDataResult ??= new UserAccountDataResult();
+        set => userDataResult = value;
+    }
     public bool bDontCareFail;
     public int RetryCount;
     protected ServerManager Manager;
