@@ -5,7 +5,7 @@ namespace Engine;
 /// <summary>A running routine started by a behaviour. It ends with its owner.</summary>
 public sealed class Routine : YieldInstruction
 {
-    internal readonly Stack<IEnumerator> stack = new();
+    internal Nesting stack;
     internal readonly Behaviour owner;
     internal object? waitingOn;
     internal double resumeAt;
@@ -19,4 +19,26 @@ public sealed class Routine : YieldInstruction
     }
 
     public bool IsRunning { get; internal set; } = true;
+
+    /// <summary>
+    /// The enumerators a routine is inside of, innermost on top. Most routines never yield another one, so the
+    /// stack beneath the top is only made for one that does: a routine started costs itself and its body alone.
+    /// </summary>
+    internal struct Nesting
+    {
+        IEnumerator? top;
+        Stack<IEnumerator>? below;
+
+        public readonly int Count => top is null ? 0 : 1 + (below?.Count ?? 0);
+
+        public readonly IEnumerator Peek() => top ?? throw new InvalidOperationException("The routine has ended.");
+
+        public void Push(IEnumerator body)
+        {
+            if (top is not null) (below ??= new Stack<IEnumerator>()).Push(top);
+            top = body;
+        }
+
+        public void Pop() => top = below is { Count: > 0 } ? below.Pop() : null;
+    }
 }

@@ -1,3 +1,4 @@
+using System.Collections;
 using Engine;
 using Engine.Hosting;
 
@@ -56,6 +57,42 @@ public class FrameLoopTests : IDisposable
         host.StepFrames(600);
         Assert.Contains("a.WaitedReal", journal);
         Assert.DoesNotContain("a.WaitedGame", journal);
+    }
+
+    [Fact]
+    public void A_routine_inside_routines_runs_to_its_end_before_the_one_it_was_yielded_from_goes_on()
+    {
+        var journal = new List<string>();
+        var p = Make("a", journal);
+        host.Step();
+        IEnumerator Inner(string name)
+        {
+            journal.Add(name + " starts");
+            yield return null;
+            journal.Add(name + " ends");
+        }
+        IEnumerator Middle()
+        {
+            journal.Add("middle starts");
+            yield return Inner("first");
+            yield return Inner("second");
+            journal.Add("middle ends");
+        }
+        IEnumerator Outer()
+        {
+            yield return Middle();
+            journal.Add("outer after middle");
+            yield return null;
+            journal.Add("outer ends");
+        }
+        journal.Clear();
+        var routine = p.StartCoroutine(Outer());
+        for (var i = 0; i < 4; i++) host.Step();
+        Assert.Equal(new[]
+        {
+            "middle starts", "first starts", "first ends", "second starts", "second ends", "middle ends", "outer after middle", "outer ends",
+        }, journal.Where(j => !j.StartsWith("a.", StringComparison.Ordinal)));
+        Assert.False(routine.IsRunning);
     }
 
     [Fact]
