@@ -1,12 +1,14 @@
-using Backend.Storage.Sqlite;
+using BackendClient.Models;
+using Engine;
 
 namespace Gloop.Tests.Backend;
 
 /// <summary>
 /// Player events other than flings are built on the client's events worker from the id and value the game hands
-/// over. What the service stores must be what building the request on the main thread stored.
+/// over. The worker must send, in the order they were handed over, the requests building them on the main thread
+/// made; offline, where events go nowhere, none is built.
 /// </summary>
-public sealed class PlayerEventTests : LiveGameTest
+public sealed class PlayerEventTests
 {
     static readonly object?[] values =
     [
@@ -19,36 +21,34 @@ public sealed class PlayerEventTests : LiveGameTest
     ];
 
     [Fact]
-    public async Task An_event_built_on_the_worker_is_stored_as_the_request_built_at_once_would_be()
+    public void An_event_built_on_the_worker_is_the_request_built_at_once_and_goes_out_in_order()
     {
-        string playerId;
-        using (var game = new Game(BackendMode.Embedded(dataDir)))
+        var services = new EngineServices();
+        services.Log.ConsoleEnabled = false;
+        var sent = new List<WritePlayerEventRequest>();
+        using var all = new CountdownEvent(3 * values.Length);
+        var outbox = new EventOutbox(request =>
         {
-            Assert.True(game.LogIn());
-            playerId = game.Server.PlayerId;
-            var analytics = AnalyticsManager.Instance!;
-            var transport = game.Server.Transport!;
-            for (var i = 0; i < values.Length; i++)
-            {
-                // The old way, built on this thread, under an event name of its own to tell the two apart.
-                transport.WritePlayerEvent(AnalyticsManager.Request("AtOnce" + i, values[i]));
-                analytics.Send("ViaWorker" + i, values[i]);
-            }
-            Assert.True(game.Quit());
-        }
+            lock (sent) sent.Add(request);
+            all.Signal();
+        }, AnalyticsManager.FlingRequest, AnalyticsManager.Request, services.Log);
 
-        await using var store = SqliteBackendStore.Open(DatabasePath, createIfMissing: false);
-        var bodies = new Dictionary<string, string>();
-        await foreach (var e in store.ReadPlayerEventsAsync(playerId, null)) bodies[e.EventName] = e.BodyJson;
-        Assert.Equal(2 * values.Length, bodies.Count);
-        for (var i = 0; i < values.Length; i++)
-            Assert.Equal(bodies["AtOnce" + i], bodies["ViaWorker" + i]);
+        for (var round = 0; round < 3; round++)
+            for (var i = 0; i < values.Length; i++)
+                Assert.True(outbox.TryPostEvent("Event" + (round * values.Length + i), values[i]));
+
+        Assert.True(all.Wait(TimeSpan.FromSeconds(10)));
+        var expected = Enumerable.Range(0, 3 * values.Length).Select(n => AnalyticsManager.Request("Event" + n, values[n % values.Length]));
+        lock (sent)
+            Assert.Equal(expected.Select(r => (r.EventName, r.Body.ToJsonString())), sent.Select(r => (r.EventName, r.Body.ToJsonString())));
     }
 
     [Fact]
     public void Offline_an_event_is_not_built_at_all()
     {
-        using var game = new Game(BackendMode.Offline);
+        using var host = new Engine.Hosting.HeadlessHost();
+        using var session = BackendSession.Start(BackendMode.Offline);
+        host.Step();
         var analytics = AnalyticsManager.Instance!;
         analytics.EnableAnalytics(true);
         var json = RecordJson.Write(new FTUEData { ID = "TUT101" });
