@@ -164,7 +164,8 @@ public sealed class TextLayout
         var top = (s.BoxSize.Y - height) * v;
         Offset = new Vector2((s.BoxSize.X - width) * h, top);
 
-        if (Glyphs.Length < span.Length) Glyphs = new LaidGlyph[span.Length];
+        // Room to spare: a text that grows a character at a time (a score counting up) is laid out again in place.
+        if (Glyphs.Length < span.Length) Glyphs = new LaidGlyph[Math.Max(Math.Max(span.Length, 2 * Glyphs.Length), 16)];
         GlyphCount = 0;
         var y = top;
         foreach (var line in lines)

@@ -168,6 +168,24 @@ public class TextLayoutTests
     }
 
     [Fact]
+    public void A_text_growing_a_character_at_a_time_is_laid_out_again_in_place()
+    {
+        var settings = new TextLayoutSettings(30f, new Vector2(300f, 200f));
+        var counts = Enumerable.Range(1, 40).Select(n => RichText.Parse(new string('9', n))).ToArray();
+        var layout = TextLayout.Build(counts[0], settings);
+        long allocations = 0;
+        for (var n = 1; n < counts.Length; n++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            TextLayout.Build(counts[n], settings, layout);
+            if (GC.GetAllocatedBytesForCurrentThread() != before) allocations++;
+            Assert.Equal(n + 1, layout.GlyphCount);
+        }
+        // Up to 16 characters in the first buffer, then two more: 32 and 64.
+        Assert.Equal(2, allocations);
+    }
+
+    [Fact]
     public void A_text_keeps_its_layout_until_something_changes()
     {
         var go = GameObject.CreateTemplate("t");
