@@ -24,6 +24,7 @@ public abstract class Behaviour : Component
         set
         {
             if (enabled == value) return;
+            if (!value && !IsDestroyed) BeforeFramesChange();
             enabled = value;
             if (IsDestroyed) return;
             RefreshEnabledState();
@@ -88,7 +89,19 @@ public abstract class Behaviour : Component
     }
 
     internal override void OnBecameActive() => RefreshEnabledState();
-    internal override void OnBecameInactive() => RefreshEnabledState();
+
+    internal override void OnBecameInactive()
+    {
+        BeforeFramesChange();
+        RefreshEnabledState();
+    }
+
+    /// <summary>
+    /// Called before the frames this behaviour's hooks get may change: it is switched off or leaves the hierarchy's
+    /// active part (even while a scene is being built), or its process mode may change. For one that defers its
+    /// Updates (see <see cref="IDeferredUpdate"/>), the moment to bring them up to date.
+    /// </summary>
+    internal virtual void BeforeFramesChange() { }
 
     /// <summary>Delivers Awake on first activation, then OnEnable/OnDisable as the effective state changes.</summary>
     internal void RefreshEnabledState()

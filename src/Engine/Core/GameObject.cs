@@ -61,6 +61,8 @@ public sealed class GameObject : EngineObject
     /// <summary>Drops the remembered mode of this object and its subtree: its mode or its parent changed.</summary>
     internal void ForgetEffectiveProcessMode()
     {
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is Behaviour b) b.BeforeFramesChange();
         effectiveModeCache = ProcessMode.Inherit;
         for (var i = 0; i < Transform.ChildCount; i++) Transform.GetChild(i).GameObject.ForgetEffectiveProcessMode();
     }

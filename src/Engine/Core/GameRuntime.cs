@@ -59,6 +59,13 @@ public sealed class GameRuntime : IDisposable
     // Beside updating, by index: a behaviour whose Update would do nothing until something wakes it (an idle
     // particle emitter where nothing is drawn) is passed over without being touched, in its place of the order.
     bool[] resting = new bool[256];
+    // Where the Update pass is: the frame it last ran in, and the place in the list it is at (past the end once
+    // it is through), so a deferring behaviour knows whether this frame's Update would have reached it yet.
+    int updatePassFrame = -1;
+    int updatePassAt = int.MaxValue;
+    // Deferring behaviours, each once, in the order they began; each is brought up to date (and queued again)
+    // before the frame times it needs are written over.
+    readonly Queue<(IDeferredUpdate Behaviour, int Since)> deferring = new(1024);
     readonly List<Behaviour> pendingStart = new();
     readonly List<EngineObject> destroyQueue = new();
     int deferAwakeDepth;
@@ -159,8 +166,29 @@ public sealed class GameRuntime : IDisposable
     /// <summary>Called when an object is given a process mode: from then on each hook checks its object's mode.</summary>
     internal void UseProcessModes()
     {
+        if (!processModesInUse)
+        {
+            // The deferring took the frames as they came without modes; they replay so up to here.
+            foreach (var (d, _) in deferring) d.CatchUp();
+        }
         processModesInUse = true;
         Routines.ProcessModesInUse = true;
+    }
+
+    internal bool ProcessModesInUse => processModesInUse;
+
+    internal FrameTimes FrameTimes { get; } = new();
+
+    /// <summary>Whether this frame's Update pass has passed <paramref name="b"/>'s place (or is through).</summary>
+    internal bool UpdatePassHasReached(Behaviour b) => updatePassFrame == Clock.FrameCount && b.updateIndex < updatePassAt;
+
+    /// <summary>Queues <paramref name="d"/> to be brought up to date before its frames are forgotten.</summary>
+    internal void Defer(IDeferredUpdate d) => deferring.Enqueue((d, Clock.FrameCount));
+
+    void RefreshDeferring()
+    {
+        var due = Clock.FrameCount - (FrameTimes.Kept - 256);
+        while (deferring.Count > 0 && deferring.Peek().Since <= due) deferring.Dequeue().Behaviour.Refresh();
     }
 
     internal object? GetLocal<T>(RuntimeLocal<T> local)
@@ -188,6 +216,8 @@ public sealed class GameRuntime : IDisposable
     {
         using var _ = Enter();
         Clock.BeginFrame(realDelta);
+        FrameTimes.Begin(Clock.FrameCount, Clock.DeltaTime, Clock.UnscaledDeltaTime);
+        if (deferring.Count > 0) RefreshDeferring();
         Input.Apply(input);
         RunPendingStarts();
         RunPhysicsSteps();
@@ -245,14 +275,26 @@ public sealed class GameRuntime : IDisposable
     {
         var list = HookList(THook.Kind);
         var count = list.Count;
+        if (THook.PassesOverResting) BeginUpdatePass();
         for (var i = 0; i < count; i++)
         {
-            if (THook.PassesOverResting && resting[i]) continue;
+            if (THook.PassesOverResting)
+            {
+                updatePassAt = i;
+                if (resting[i]) continue;
+            }
             var b = list[i];
             if (!b.started || !b.IsActiveAndEnabled) continue;
             try { THook.Call(b); }
             catch (Exception e) { Services.Log.Exception(e); }
         }
+        if (THook.PassesOverResting) updatePassAt = int.MaxValue;
+    }
+
+    void BeginUpdatePass()
+    {
+        updatePassFrame = Clock.FrameCount;
+        FrameTimes.NotePaused(Clock.FrameCount, Clock.IsPaused);
     }
 
     /// <summary>A frame hook for every started, enabled behaviour that its process mode lets run now.</summary>
@@ -264,11 +306,16 @@ public sealed class GameRuntime : IDisposable
         var list = HookList(THook.Kind);
         var count = list.Count;
         var items = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
+        if (THook.PassesOverResting) BeginUpdatePass();
         for (var i = 0; i < count; i++)
         {
             if (i + PrefetchAhead < count) Prefetch(items[i + PrefetchAhead]);
             if (i + PrefetchAhead / 2 < count) Prefetch(items[i + PrefetchAhead / 2].GameObjectOrNull);
-            if (THook.PassesOverResting && resting[i]) continue;
+            if (THook.PassesOverResting)
+            {
+                updatePassAt = i;
+                if (resting[i]) continue;
+            }
             var b = items[i];
             if (!b.started || !b.IsActiveAndEnabled) continue;
             var mode = b.GameObject.EffectiveProcessMode;
@@ -278,6 +325,7 @@ public sealed class GameRuntime : IDisposable
             catch (Exception e) { Services.Log.Exception(e); }
             finally { clock.OnRealTime = false; }
         }
+        if (THook.PassesOverResting) updatePassAt = int.MaxValue;
     }
 
     const int PrefetchAhead = 8;
@@ -375,6 +423,12 @@ public sealed class GameRuntime : IDisposable
     internal void OnSceneUnloaded()
     {
         anyRemoved = true;
+        // The old scene's deferring behaviours are gone: their places go to the next scene's.
+        for (var n = deferring.Count; n > 0; n--)
+        {
+            var entry = deferring.Dequeue();
+            if (entry.Behaviour is EngineObject { IsDestroyed: false }) deferring.Enqueue(entry);
+        }
         Physics.OnSceneUnloaded();
         SceneUnloaded?.Invoke();
     }

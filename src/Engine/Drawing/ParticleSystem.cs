@@ -17,7 +17,7 @@ public enum SimulationSpace
 /// and blend from the start to the end colour and size over their life. Storage is a fixed array of
 /// <see cref="MaxParticles"/>; nothing is allocated per frame.
 /// </summary>
-public sealed class ParticleSystem : Renderer
+public sealed class ParticleSystem : Renderer, IDeferredUpdate
 {
     struct Particle
     {
@@ -48,6 +48,16 @@ public sealed class ParticleSystem : Renderer
     float emitDebt;
     Vector2 lastEmitterPosition;
     bool hasLastEmitterPosition;
+    // Where nothing is drawn a playing looping emitter's frames are the same sums and draws whatever happens
+    // around it, and nothing sees them but its count: it leaves the Update pass (steady) and replays the frames
+    // it missed, from the runtime's frame times, as soon as anything looks at it or changes it. Hundreds of
+    // them wait so in the sections parked below the climb. The mode its frames ran by is kept from the start.
+    bool steady;
+    int steadyFrom;
+    bool steadySkipsPaused;
+    bool steadyOnRealTime;
+    bool deferQueued;
+    bool replaying;
 
     public ParticleSystem()
     {
@@ -59,10 +69,20 @@ public sealed class ParticleSystem : Renderer
     public int MaxParticles
     {
         get => maxParticles;
-        set => maxParticles = value >= 0 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "The particle capacity cannot be negative.");
+        set
+        {
+            CatchUp();
+            maxParticles = value >= 0 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "The particle capacity cannot be negative.");
+        }
     }
 
-    public bool Loop { get; set; } = true;
+    public bool Loop
+    {
+        get => loop;
+        set { CatchUp(); loop = value; }
+    }
+
+    bool loop = true;
 
     /// <summary>Starts playing on the first frame after the emitter is enabled, unless told to play or stop before.</summary>
     public bool PlayOnAwake { get; set; } = true;
@@ -71,24 +91,36 @@ public sealed class ParticleSystem : Renderer
     public float Duration
     {
         get => duration;
-        set => duration = value > 0 && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "A cycle must last longer than 0 seconds.");
+        set
+        {
+            CatchUp();
+            duration = value > 0 && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "A cycle must last longer than 0 seconds.");
+        }
     }
 
+    // The settings the emission's sums and draws read: changing one first brings a steady emitter up to date.
+    float emissionRate = 10f;
+    int bursts;
+    FloatRange startLifetime = 1f, startSpeed = 2f, startSize = 0.2f, startRotation = 0f, angularVelocity = 0f;
+    float shapeRadius;
+    float shapeAngle = 360f;
+    bool useUnscaledTime;
+
     /// <summary>Particles per second while playing.</summary>
-    public float EmissionRate { get; set; } = 10f;
+    public float EmissionRate { get => emissionRate; set { CatchUp(); emissionRate = value; } }
 
     /// <summary>Particles emitted at once at the start of each cycle.</summary>
-    public int Bursts { get; set; }
+    public int Bursts { get => bursts; set { CatchUp(); bursts = value; } }
 
-    public FloatRange StartLifetime { get; set; } = 1f;
+    public FloatRange StartLifetime { get => startLifetime; set { CatchUp(); startLifetime = value; } }
     /// <summary>World units per second.</summary>
-    public FloatRange StartSpeed { get; set; } = 2f;
+    public FloatRange StartSpeed { get => startSpeed; set { CatchUp(); startSpeed = value; } }
     /// <summary>Width in world units (the height follows the sprite's aspect).</summary>
-    public FloatRange StartSize { get; set; } = 0.2f;
+    public FloatRange StartSize { get => startSize; set { CatchUp(); startSize = value; } }
     /// <summary>Degrees, counter-clockwise.</summary>
-    public FloatRange StartRotation { get; set; } = 0f;
+    public FloatRange StartRotation { get => startRotation; set { CatchUp(); startRotation = value; } }
     /// <summary>Degrees per second.</summary>
-    public FloatRange AngularVelocity { get; set; } = 0f;
+    public FloatRange AngularVelocity { get => angularVelocity; set { CatchUp(); angularVelocity = value; } }
 
     /// <summary>Size at the end of life as a multiple of the start size (reached linearly).</summary>
     public float EndSizeFactor { get; set; } = 1f;
@@ -109,10 +141,10 @@ public sealed class ParticleSystem : Renderer
     public float Drag { get; set; }
 
     /// <summary>Particles start within this many world units of the emitter.</summary>
-    public float ShapeRadius { get; set; }
+    public float ShapeRadius { get => shapeRadius; set { CatchUp(); shapeRadius = value; } }
 
     /// <summary>Full width in degrees of the cone of directions about the emitter's up; 360 sends them every way.</summary>
-    public float ShapeAngle { get; set; } = 360f;
+    public float ShapeAngle { get => shapeAngle; set { CatchUp(); shapeAngle = value; } }
 
     public SimulationSpace SimulationSpace { get; set; }
 
@@ -120,22 +152,31 @@ public sealed class ParticleSystem : Renderer
     public Sprite? Sprite { get; set; }
 
     /// <summary>Runs on real time, so it keeps going while the game is paused.</summary>
-    public bool UseUnscaledTime { get; set; }
+    public bool UseUnscaledTime { get => useUnscaledTime; set { CatchUp(); useUnscaledTime = value; } }
 
     /// <summary>Seed of this emitter's random draws; setting it restarts the sequence.</summary>
     public int RandomSeed
     {
         get => randomSeed;
-        set { randomSeed = value; random.Reseed(value); }
+        set { CatchUp(); randomSeed = value; random.Reseed(value); }
     }
 
     /// <summary>Emitting (bursts and rate); live particles may outlast it.</summary>
-    public bool IsPlaying => playing;
+    public bool IsPlaying
+    {
+        get { CatchUp(); return playing; }
+    }
 
-    public int ParticleCount => count;
+    public int ParticleCount
+    {
+        get { CatchUp(); return count; }
+    }
 
     /// <summary>Emitting or still showing particles.</summary>
-    public bool IsAlive => playing || count > 0;
+    public bool IsAlive
+    {
+        get { CatchUp(); return playing || count > 0; }
+    }
 
     /// <summary>
     /// Starts a cycle with its burst. A looping system that is already playing goes on undisturbed; a one-shot
@@ -157,14 +198,21 @@ public sealed class ParticleSystem : Renderer
     /// <summary>Removes all live particles at once.</summary>
     public void Clear(bool withChildren = true)
     {
+        ClearSelf();
+        if (withChildren) ForEachChildSystem(Transform, static ps => ps.ClearSelf());
+    }
+
+    void ClearSelf()
+    {
+        CatchUp();
         count = 0;
-        if (withChildren) ForEachChildSystem(Transform, static ps => ps.count = 0);
     }
 
     /// <summary>World position of a live particle (index below <see cref="ParticleCount"/>).</summary>
     public Vector2 GetParticlePosition(int index)
     {
         if (Presentation.NothingDrawn) throw new InvalidOperationException("Particles have no place in a process that draws nothing.");
+        CatchUp();
         if ((uint)index >= (uint)count) throw new ArgumentOutOfRangeException(nameof(index), index, $"There are {count} live particles.");
         EnsureCapacity();
         var p = particles![index].Position;
@@ -172,10 +220,15 @@ public sealed class ParticleSystem : Renderer
     }
 
     /// <summary>Emits <paramref name="amount"/> particles now, playing or not.</summary>
-    public void Emit(int amount) => EmitAt(amount, Presentation.NothingDrawn ? default : CurrentEmitterPosition(), spread: false);
+    public void Emit(int amount)
+    {
+        CatchUp();
+        EmitAt(amount, Presentation.NothingDrawn ? default : CurrentEmitterPosition(), spread: false);
+    }
 
     void PlaySelf()
     {
+        CatchUp();
         autoPlayPending = false;
         if (playing && Loop) return;
         playing = true;
@@ -187,6 +240,7 @@ public sealed class ParticleSystem : Renderer
 
     void StopSelf()
     {
+        CatchUp();
         autoPlayPending = false;
         playing = false;
     }
@@ -209,21 +263,85 @@ public sealed class ParticleSystem : Renderer
         Wake();
     }
 
+    // Its frames stop with it, or may run by another mode: the missed ones are replayed up to here first.
+    internal override void BeforeFramesChange() => CatchUp();
+
     void Wake()
     {
-        if (Presentation.NothingDrawn) (Runtime ?? GameRuntime.Current)?.WakeUpdate(this);
+        if (Presentation.NothingDrawn && !replaying) (Runtime ?? GameRuntime.Current)?.WakeUpdate(this);
     }
 
     protected override void Update()
     {
         // The runtime calling it is the one in effect: its clock gives what Time would, without looking it up.
-        var clock = Runtime!.Clock;
-        Simulate(UseUnscaledTime ? clock.UnscaledDeltaTime : clock.FrameDeltaTime);
+        var runtime = Runtime!;
+        var clock = runtime.Clock;
+        Simulate(useUnscaledTime ? clock.UnscaledDeltaTime : clock.FrameDeltaTime);
+        if (Presentation.NothingDrawn && playing && loop && lives is not null && !autoPlayPending) BeginSteady(runtime);
+    }
+
+    void BeginSteady(GameRuntime runtime)
+    {
+        steady = true;
+        steadyFrom = runtime.Clock.FrameCount;
+        var mode = runtime.ProcessModesInUse ? GameObject.EffectiveProcessMode : ProcessMode.Always;
+        steadySkipsPaused = mode == ProcessMode.StopsWhenPaused;
+        steadyOnRealTime = mode == ProcessMode.RunsWhenPaused;
+        runtime.RestUpdate(this);
+        if (deferQueued) return;
+        deferQueued = true;
+        runtime.Defer(this);
+    }
+
+    /// <summary>A steady emitter replays the frames it missed and goes back into the Update pass.</summary>
+    void CatchUp()
+    {
+        if (!steady) return;
+        Replay();
+        steady = false;
+        Wake();
+    }
+
+    void IDeferredUpdate.CatchUp() => CatchUp();
+
+    void IDeferredUpdate.Refresh()
+    {
+        deferQueued = false;
+        if (!steady || IsDestroyed || Runtime is not { } runtime) return;
+        Replay();
+        deferQueued = true;
+        runtime.Defer(this);
+    }
+
+    /// <summary>
+    /// The frames since the emitter went steady, each as its Update would have run it: the frame's time by the
+    /// emitter's mode, none while paused for one that stops then, this frame only once the Update pass is past it.
+    /// </summary>
+    void Replay()
+    {
+        var runtime = Runtime!;
+        var times = runtime.FrameTimes;
+        var last = runtime.Clock.FrameCount - (runtime.UpdatePassHasReached(this) ? 0 : 1);
+        replaying = true;
+        try
+        {
+            for (var frame = steadyFrom + 1; frame <= last; frame++)
+            {
+                if (steadySkipsPaused && times.Paused(frame)) continue;
+                var dt = useUnscaledTime || steadyOnRealTime ? times.Unscaled(frame) : times.Delta(frame);
+                if (!(dt >= 0f)) continue;
+                Age(dt);
+                if (playing) RunEmission(dt, default);
+            }
+        }
+        finally { replaying = false; }
+        steadyFrom = last;
     }
 
     /// <summary>Advances the particles and the emission by <paramref name="deltaTime"/> seconds.</summary>
     public void Simulate(float deltaTime)
     {
+        CatchUp();
         if (!(deltaTime >= 0f)) return;
         var nothingDrawn = Presentation.NothingDrawn;
         // The buffer is made at the first frame of the emitter, not at its first particle: an effect that
@@ -513,6 +631,7 @@ public sealed class ParticleSystem : Renderer
         base.ResetCopiedState();
         particles = null;
         lives = null;
+        steady = deferQueued = replaying = false;
         ForgetPlay();
         randomSeed = NextSeed();
         random = new ReseedableRandom(randomSeed);
@@ -525,6 +644,7 @@ public sealed class ParticleSystem : Renderer
     /// </summary>
     public void Renew()
     {
+        CatchUp();
         ForgetPlay();
         randomSeed = NextSeed();
         random.Reseed(randomSeed);

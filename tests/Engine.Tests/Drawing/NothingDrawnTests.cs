@@ -146,4 +146,104 @@ public class NothingDrawnTests : IDisposable
         Assert.Contains(drawn, c => c > 0);
         Assert.Equal(drawn, CountsOfARun(nothingDrawn: true));
     }
+    /// <summary>Reads an emitter's count on the frames that are a multiple of <see cref="Every"/>, from its place in the order.</summary>
+    sealed class Peek : Behaviour
+    {
+        public ParticleSystem? Emitter;
+        public int Every = 1;
+        public readonly List<int> Counts = new();
+        int frame;
+
+        protected override void Update()
+        {
+            if (frame++ % Every == 0) Counts.Add(Emitter!.ParticleCount);
+        }
+    }
+
+    /// <summary>Changes the game's speed now and then, touching no emitter.</summary>
+    sealed class Pacer : Behaviour
+    {
+        public bool Pacing = true;
+        int frame;
+
+        protected override void Update()
+        {
+            if (!Pacing) return;
+            frame++;
+            if (frame % 300 == 0) Time.TimeScale = Time.TimeScale == 1f ? 0.5f : 1f;
+            if (frame % 1100 == 0) Time.TimeScale = 0f;
+            if (frame % 1100 == 45) Time.TimeScale = 1f;
+        }
+    }
+
+    static ParticleSystem Looping(string name, int seed, Transform? parent = null)
+    {
+        var ps = new GameObject(name).AddComponent<ParticleSystem>();
+        if (parent is not null) ps.Transform.SetParent(parent);
+        ps.RandomSeed = seed;
+        ps.MaxParticles = 20;
+        ps.Duration = 0.5f;
+        ps.Bursts = 2;
+        ps.EmissionRate = 12f;
+        ps.StartLifetime = new FloatRange(0.2f, 0.9f);
+        ps.ShapeRadius = 0.3f;
+        return ps;
+    }
+
+    static List<int> LeftAlone(bool nothingDrawn)
+    {
+        Presentation.NothingDrawn = nothingDrawn;
+        using var host = new HeadlessHost(540, 960, 1f / 60f);
+        var holder = new GameObject("holder");
+        holder.ProcessMode = ProcessMode.StopsWhenPaused;
+        var pacer = new GameObject("pacer").AddComponent<Pacer>();
+        pacer.GameObject.ProcessMode = ProcessMode.RunsWhenPaused;
+        var before = new GameObject("before").AddComponent<Peek>();
+        var emitter = Looping("emitter", 5, holder.Transform);
+        var unscaled = Looping("unscaled", 6, holder.Transform);
+        unscaled.UseUnscaledTime = true;
+        var after = new GameObject("after").AddComponent<Peek>();
+        before.Emitter = emitter;
+        after.Emitter = unscaled;
+        before.Every = 4700;
+        after.Every = 997; // the other one rests past the frame times kept
+        var counts = new List<int>();
+        void Look(int frames)
+        {
+            host.StepFrames(frames);
+            counts.Add(emitter.ParticleCount);
+            counts.Add(unscaled.ParticleCount);
+        }
+        Look(30);
+        Look(1);
+        Look(5000); // longer than the frame times a runtime keeps, at changing speeds and through pauses
+        pacer.Pacing = false;
+        Time.TimeScale = 0f;
+        Look(40);
+        Time.TimeScale = 1f;
+        Look(40);
+        emitter.EmissionRate = 30f;
+        Look(100);
+        emitter.GameObject.SetActive(false);
+        Look(50);
+        emitter.GameObject.SetActive(true);
+        Look(60);
+        holder.ProcessMode = ProcessMode.RunsWhenPaused;
+        Time.TimeScale = 0f;
+        Look(40);
+        Time.TimeScale = 0.5f;
+        Look(70);
+        emitter.Stop();
+        Look(90);
+        Presentation.NothingDrawn = false;
+        return [.. counts, -1, .. before.Counts, -1, .. after.Counts];
+    }
+
+    [Fact]
+    public void A_looping_emitter_left_alone_where_nothing_is_drawn_counts_as_one_updated_every_frame()
+    {
+        var drawn = LeftAlone(nothingDrawn: false);
+        Assert.Contains(drawn, c => c > 5);
+        Assert.Equal(drawn, LeftAlone(nothingDrawn: true));
+    }
 }
