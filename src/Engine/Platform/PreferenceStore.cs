@@ -21,6 +21,7 @@ public sealed class PreferenceStore
     readonly object gate = new();
     readonly Dictionary<string, PrefValue> values = new(StringComparer.Ordinal);
     readonly LogSink log;
+    readonly PrefsFile.Scratch scratch = new();
     string? filePath;
     bool dirty;
 
@@ -143,7 +144,7 @@ public sealed class PreferenceStore
         if (filePath is null || !dirty) return;
         try
         {
-            AtomicFile.WriteAllBytes(filePath, PrefsFile.Write(values));
+            AtomicFile.WriteAllBytes(filePath, PrefsFile.Write(values, scratch));
             dirty = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text.Json;
 
@@ -22,31 +23,49 @@ internal static class PrefsFile
 {
     public const int Format = 1;
 
-    public static byte[] Write(IReadOnlyDictionary<string, PrefValue> entries)
+    /// <summary>
+    /// What one store keeps between its saves: the file's bytes, the keys in their written order and the writer.
+    /// A save (the tutorial's end, a changed setting) then writes the file without making its text anew.
+    /// </summary>
+    internal sealed class Scratch
     {
-        using var buffer = new MemoryStream();
-        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        public readonly ArrayBufferWriter<byte> Bytes = new(1024);
+        public readonly List<string> Keys = new();
+        public Utf8JsonWriter? Writer;
+    }
+
+    public static byte[] Write(Dictionary<string, PrefValue> entries) => Write(entries, new Scratch()).ToArray();
+
+    /// <summary>The file for <paramref name="entries"/>, keys in ordinal order, in <paramref name="kept"/>'s buffer (valid until its next use).</summary>
+    public static ReadOnlySpan<byte> Write(Dictionary<string, PrefValue> entries, Scratch kept)
+    {
+        kept.Bytes.ResetWrittenCount();
+        var writer = kept.Writer ??= new Utf8JsonWriter(kept.Bytes, new JsonWriterOptions { Indented = true });
+        writer.Reset(kept.Bytes);
+        kept.Keys.Clear();
+        foreach (var key in entries.Keys) kept.Keys.Add(key);
+        kept.Keys.Sort(string.CompareOrdinal); // a static method: the compiler keeps one delegate for it
+
+        writer.WriteStartObject();
+        writer.WriteNumber("format", Format);
+        writer.WriteStartObject("entries");
+        foreach (var key in kept.Keys)
         {
-            writer.WriteStartObject();
-            writer.WriteNumber("format", Format);
-            writer.WriteStartObject("entries");
-            foreach (var key in entries.Keys.OrderBy(static k => k, StringComparer.Ordinal))
+            var value = entries[key];
+            writer.WriteStartObject(key);
+            switch (value.Kind)
             {
-                var value = entries[key];
-                writer.WriteStartObject(key);
-                switch (value.Kind)
-                {
-                    case PrefKind.Int: writer.WriteNumber("int", value.Int); break;
-                    case PrefKind.Float when float.IsFinite(value.Float): writer.WriteNumber("float", value.Float); break;
-                    case PrefKind.Float: writer.WriteString("float", value.Float.ToString(CultureInfo.InvariantCulture)); break;
-                    default: writer.WriteString("string", value.String); break;
-                }
-                writer.WriteEndObject();
+                case PrefKind.Int: writer.WriteNumber("int", value.Int); break;
+                case PrefKind.Float when float.IsFinite(value.Float): writer.WriteNumber("float", value.Float); break;
+                case PrefKind.Float: writer.WriteString("float", value.Float.ToString(CultureInfo.InvariantCulture)); break;
+                default: writer.WriteString("string", value.String); break;
             }
             writer.WriteEndObject();
-            writer.WriteEndObject();
         }
-        return buffer.ToArray();
+        writer.WriteEndObject();
+        writer.WriteEndObject();
+        writer.Flush();
+        return kept.Bytes.WrittenSpan;
     }
 
     /// <summary>Reads a stored file; throws <see cref="FormatException"/> naming the first fault of a file that is not one.</summary>

@@ -191,4 +191,38 @@ public class PrefsTests : IDisposable
         Assert.Empty(dir.Names());
         Assert.Equal(1, Prefs.GetInt("a"));
     }
+    [Fact]
+    public void A_save_after_others_writes_the_file_a_store_saving_once_writes_keys_in_ordinal_order()
+    {
+        var store = new PreferenceStore(new LogSink { ConsoleEnabled = false });
+        store.Open(PrefsPath);
+        for (var i = 0; i < 60; i++) store.SetString("key" + i, new string('v', 40) + i);
+        store.Save();
+        // Fewer and shorter entries than the save before: nothing of the longer file may remain.
+        store.DeleteAll();
+        store.SetInt("b", 2);
+        store.SetFloat("a", float.NaN);
+        store.SetString("Zed", "ünï \"quoted\"");
+        store.Save();
+        var written = File.ReadAllBytes(PrefsPath);
+
+        var once = new PreferenceStore(new LogSink { ConsoleEnabled = false });
+        var other = dir.File("once.json");
+        once.Open(other);
+        once.SetString("Zed", "ünï \"quoted\"");
+        once.SetFloat("a", float.NaN);
+        once.SetInt("b", 2);
+        once.Save();
+        Assert.Equal(File.ReadAllBytes(other), written);
+        var text = Encoding.UTF8.GetString(written);
+        Assert.True(text.IndexOf("\"Zed\"", StringComparison.Ordinal) < text.IndexOf("\"a\"", StringComparison.Ordinal));
+        Assert.True(text.IndexOf("\"a\"", StringComparison.Ordinal) < text.IndexOf("\"b\"", StringComparison.Ordinal));
+        using var doc = JsonDocument.Parse(written);
+        Assert.Equal("NaN", doc.RootElement.GetProperty("entries").GetProperty("a").GetProperty("float").GetString());
+
+        // Nothing changed: no new file is made.
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        store.Save();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
