@@ -84,6 +84,7 @@ internal sealed class RenderPass
     public void Draw(GameRuntime runtime, int width, int height)
     {
         Gather(runtime);
+        (SpriteDrawing.SurfaceWidth, SpriteDrawing.SurfaceHeight) = (width, height);
         var camera = Camera.Main;
         var view = camera?.CreateView(width, height) ?? new RenderView(default, 10f, width, height);
         var background = camera?.BackgroundColor ?? NoCameraBackground;

@@ -100,11 +100,19 @@ public static class SpriteDrawing
         float cw = tw / coverage.Columns, ch = th / coverage.Rows;
         int i0 = (int)MathF.Floor(sx0 / cw), i1 = (int)MathF.Ceiling(sx1 / cw) - 1;
         int j0 = (int)MathF.Floor(sy0 / ch), j1 = (int)MathF.Ceiling(sy1 / ch) - 1;
-        if ((long)(i1 - i0 + 1) * (j1 - j0 + 1) > MaxCellsPerDraw) return false;
-        var filled = coverage.Filled;
         // Unturned, a cell is placed by its top-left corner; turned, by its offset from the quad's pivot, about
         // which the library turns it as it turns the whole.
         float left = dest.X - origin.X, top = dest.Y - origin.Y;
+        if (rotation == 0f && SurfaceWidth > 0 && SurfaceHeight > 0)
+        {
+            // Only the columns and rows on the surface: a layer reaching far past the view sends none of the rest.
+            i0 = Math.Max(i0, (int)MathF.Floor((sx0 - left / scaleX) / cw));
+            i1 = Math.Min(i1, (int)MathF.Ceiling((sx0 + (SurfaceWidth - left) / scaleX) / cw) - 1);
+            j0 = Math.Max(j0, (int)MathF.Floor((sy0 - top / scaleY) / ch));
+            j1 = Math.Min(j1, (int)MathF.Ceiling((sy0 + (SurfaceHeight - top) / scaleY) / ch) - 1);
+        }
+        if ((long)(i1 - i0 + 1) * (j1 - j0 + 1) > MaxCellsPerDraw) return false;
+        var filled = coverage.Filled;
         for (var j = j0; j <= j1; j++)
         {
             var ty0 = MathF.Max(j * ch, sy0);
@@ -119,15 +127,28 @@ public static class SpriteDrawing
                 if (tx1 <= tx0) continue;
                 var cellSource = new Rectangle(tx0, ty0, tx1 - tx0, ty1 - ty0);
                 float ox = (tx0 - sx0) * scaleX, oy = (ty0 - sy0) * scaleY, w = (tx1 - tx0) * scaleX, h = (ty1 - ty0) * scaleY;
-                var cell = rotation == 0f
-                    ? new TextureDraw(sprite, texture, cellSource, new Rectangle(left + ox, top + oy, w, h), Vector2.Zero, 0f, tint, opaque: false)
-                    : new TextureDraw(sprite, texture, cellSource, new Rectangle(dest.X, dest.Y, w, h), new Vector2(origin.X - ox, origin.Y - oy),
-                        rotation, tint, opaque: false);
-                Submit(cell);
+                if (rotation == 0f)
+                {
+                    Submit(new TextureDraw(sprite, texture, cellSource, new Rectangle(left + ox, top + oy, w, h), Vector2.Zero, 0f, tint, opaque: false));
+                    continue;
+                }
+                var cell = new TextureDraw(sprite, texture, cellSource, new Rectangle(dest.X, dest.Y, w, h), new Vector2(origin.X - ox, origin.Y - oy),
+                    rotation, tint, opaque: false);
+                if (!OffSurface(cell.Place(w * 0.5f, h * 0.5f), 0.5f * MathF.Sqrt(w * w + h * h))) Submit(cell);
             }
         }
         return true;
     }
+
+    /// <summary>
+    /// The size of the surface being drawn (pixels), set by the drawing pass; 0 while unknown. Cells of a split
+    /// image that lie wholly beyond it are not sent.
+    /// </summary>
+    internal static int SurfaceWidth, SurfaceHeight;
+
+    static bool OffSurface(Vector2 centre, float radius) =>
+        SurfaceWidth > 0 && SurfaceHeight > 0
+        && (centre.X + radius < 0f || centre.Y + radius < 0f || centre.X - radius > SurfaceWidth || centre.Y - radius > SurfaceHeight);
 
     static int Mod(int a, int n)
     {

@@ -70,6 +70,45 @@ public class SpriteCoverageTests
         }
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(25f)]
+    public void Cells_wholly_beyond_the_surface_are_not_sent_and_the_others_are_as_they_were(float rotation)
+    {
+        var sprite = new Sprite(256, 256) { Mipmaps = false, Wrap = SpriteWrap.Repeat };
+        for (var i = 0; i < 40; i++) sprite.SetPixel(i * 53 % 256, i * 97 % 256, Color32.From(Color.White));
+        var texture = new Texture2D { Id = 5, Width = 256, Height = 256 };
+        // A tiled layer reaching far past a 540 × 960 surface on every side.
+        var source = new Rectangle(0, 0, 1280, 1024);
+        var dest = new Rectangle(270, 480, 1300, 1100);
+        var origin = new Vector2(650, 550);
+        var tint = new RColor((byte)255, (byte)255, (byte)255, (byte)120);
+
+        List<TextureDraw> Record(int width, int height)
+        {
+            var cells = new List<TextureDraw>();
+            (SpriteDrawing.SurfaceWidth, SpriteDrawing.SurfaceHeight) = (width, height);
+            SpriteDrawing.Recording = cells;
+            try { Assert.True(SpriteDrawing.TryDrawFilledCells(sprite, texture, source, dest, origin, rotation, tint)); }
+            finally { SpriteDrawing.Recording = null; (SpriteDrawing.SurfaceWidth, SpriteDrawing.SurfaceHeight) = (0, 0); }
+            return cells;
+        }
+
+        var all = Record(0, 0);
+        var sent = Record(540, 960);
+
+        bool Touches(TextureDraw cell)
+        {
+            var s = cell.Source;
+            float w = s.Width * dest.Width / source.Width, h = s.Height * dest.Height / source.Height;
+            var corners = new[] { cell.Place(0, 0), cell.Place(w, 0), cell.Place(0, h), cell.Place(w, h) };
+            return corners.Max(c => c.X) >= 0 && corners.Min(c => c.X) <= 540 && corners.Max(c => c.Y) >= 0 && corners.Min(c => c.Y) <= 960;
+        }
+        Assert.True(sent.Count < all.Count / 2);
+        Assert.All(all.Where(Touches), cell => Assert.Contains(cell, sent));
+        Assert.All(sent, cell => Assert.Contains(cell, all));
+    }
+
     [Fact]
     public void A_changed_image_is_measured_again_and_a_small_one_never()
     {
