@@ -9,7 +9,7 @@ internal sealed class SpriteCoverage
 {
     /// <summary>Images smaller than this on either side are always drawn whole.</summary>
     public const int MinSide = 128;
-    const int TargetCellPixels = 32;
+    const int TargetCellPixels = 16;
 
     public int Columns { get; }
     public int Rows { get; }
@@ -22,13 +22,25 @@ internal sealed class SpriteCoverage
     public int FilledCount { get; }
     public int Version { get; }
 
-    SpriteCoverage(int columns, int rows, bool[] filled, int version)
+    /// <summary>
+    /// The same cells two by two, filled where any of the four is, when the grid divides evenly; else null. A turned
+    /// image is drawn by these: each of its cells costs the renderer more to set up than an unturned one.
+    /// </summary>
+    public SpriteCoverage? Coarse { get; }
+
+    SpriteCoverage(int columns, int rows, bool[] filled, int version, bool coarsen)
     {
         Columns = columns;
         Rows = rows;
         Filled = filled;
         Version = version;
         foreach (var f in filled) if (f) FilledCount++;
+        if (!coarsen || columns % 2 != 0 || rows % 2 != 0) return;
+        var coarse = new bool[columns / 2 * (rows / 2)];
+        for (var r = 0; r < rows; r++)
+            for (var c = 0; c < columns; c++)
+                if (filled[r * columns + c]) coarse[r / 2 * (columns / 2) + c / 2] = true;
+        Coarse = new SpriteCoverage(columns / 2, rows / 2, coarse, version, coarsen: false);
     }
 
     public static SpriteCoverage Measure(Sprite sprite)
@@ -57,6 +69,6 @@ internal sealed class SpriteCoverage
                         filled[r * columns + c] = true;
             }
         }
-        return new SpriteCoverage(columns, rows, filled, sprite.Version);
+        return new SpriteCoverage(columns, rows, filled, sprite.Version, coarsen: true);
     }
 }

@@ -75,7 +75,7 @@ public static class SpriteDrawing
     const float MinCellDrawArea = 128 * 128;
 
     /// <summary>Most cells one draw may be split into; past that the whole quad is cheaper to send.</summary>
-    const int MaxCellsPerDraw = 2048;
+    const int MaxCellsPerDraw = 4096;
 
     /// <summary>
     /// Draws only the filled cells of <paramref name="source"/> (texels, possibly repeating) into the quad of
@@ -87,6 +87,7 @@ public static class SpriteDrawing
         float rotation, RColor tint)
     {
         var coverage = sprite.FilledCells;
+        if (rotation != 0f && coverage?.Coarse is { } coarse) coverage = coarse;
         if (coverage is null || coverage.FilledCount * 4 > coverage.Filled.Length * 3) return false;
         float tw = texture.Width, th = texture.Height;
         if (source.Width <= 0 || source.Height <= 0) return false;

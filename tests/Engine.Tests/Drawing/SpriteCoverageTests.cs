@@ -9,30 +9,34 @@ public class SpriteCoverageTests
     [Fact]
     public void Only_cells_within_a_pixel_of_a_visible_pixel_are_filled()
     {
-        // 256 px: an 8 × 8 grid of 32-pixel cells; texture rows run top-down, the sprite's bottom-up.
+        // 256 px: a 16 × 16 grid of 16-pixel cells; texture rows run top-down, the sprite's bottom-up.
         var sprite = new Sprite(256, 256) { Mipmaps = false };
-        sprite.SetPixel(40, 255, Color32.From(Color.White)); // top row of the texture, inside column 1
-        sprite.SetPixel(63, 100, Color32.From(Color.White)); // last pixel of column 1: reaches column 2 too
+        sprite.SetPixel(40, 255, Color32.From(Color.White)); // top row of the texture, inside column 2
+        sprite.SetPixel(63, 100, Color32.From(Color.White)); // last pixel of column 3: reaches column 4 too
         var cells = SpriteCoverage.Measure(sprite);
 
-        Assert.Equal((8, 8), (cells.Columns, cells.Rows));
-        var filled = Enumerable.Range(0, 64).Where(i => cells.Filled[i]).Select(i => (Column: i % 8, Row: i / 8)).ToList();
-        Assert.Contains((1, 0), filled);
-        Assert.Contains((1, (255 - 100) / 32), filled);
-        Assert.Contains((2, (255 - 100) / 32), filled);
+        Assert.Equal((16, 16), (cells.Columns, cells.Rows));
+        var filled = Enumerable.Range(0, 256).Where(i => cells.Filled[i]).Select(i => (Column: i % 16, Row: i / 16)).ToList();
+        Assert.Contains((2, 0), filled);
+        Assert.Contains((3, (255 - 100) / 16), filled);
+        Assert.Contains((4, (255 - 100) / 16), filled);
         Assert.Equal(3, cells.FilledCount);
+        // Two by two: column 1 of the top row, and the two halves of one coarse cell further down.
+        var coarse = cells.Coarse!;
+        Assert.Equal((8, 8), (coarse.Columns, coarse.Rows));
+        Assert.Equal([1, (255 - 100) / 32 * 8 + 1, (255 - 100) / 32 * 8 + 2], Enumerable.Range(0, 64).Where(i => coarse.Filled[i]));
     }
 
     [Theory]
-    [InlineData(false, new[] { 1 })]
-    [InlineData(true, new[] { 1, 2 })]
+    [InlineData(false, new[] { 3 })]
+    [InlineData(true, new[] { 3, 4 })]
     public void With_mip_levels_a_pixel_reaches_three_pixels_into_the_next_cell(bool mipmaps, int[] columns)
     {
         var sprite = new Sprite(256, 256) { Mipmaps = mipmaps };
-        sprite.SetPixel(61, 100, Color32.From(Color.White)); // three pixels short of column 2
+        sprite.SetPixel(61, 100, Color32.From(Color.White)); // three pixels short of column 4
         var cells = SpriteCoverage.Measure(sprite);
 
-        Assert.Equal(columns, Enumerable.Range(0, 64).Where(i => cells.Filled[i]).Select(i => i % 8).ToArray());
+        Assert.Equal(columns, Enumerable.Range(0, 256).Where(i => cells.Filled[i]).Select(i => i % 16).ToArray());
     }
 
     [Theory]
@@ -55,7 +59,10 @@ public class SpriteCoverageTests
         try { Assert.True(SpriteDrawing.TryDrawFilledCells(sprite, texture, source, dest, origin, rotation, tint)); }
         finally { SpriteDrawing.Recording = null; }
 
-        Assert.Equal(sprite.FilledCells!.FilledCount, cells.Count);
+        // Turned cells are the coarse ones: each costs the renderer more to set up.
+        var grid = rotation == 0f ? sprite.FilledCells! : sprite.FilledCells!.Coarse!;
+        Assert.Equal(grid.FilledCount, cells.Count);
+        Assert.All(cells, cell => Assert.Equal(256f / grid.Columns, cell.Source.Width));
         float sx = dest.Width / source.Width, sy = dest.Height / source.Height;
         foreach (var cell in cells)
         {
@@ -79,7 +86,7 @@ public class SpriteCoverageTests
         for (var i = 0; i < 40; i++) sprite.SetPixel(i * 53 % 256, i * 97 % 256, Color32.From(Color.White));
         var texture = new Texture2D { Id = 5, Width = 256, Height = 256 };
         // A tiled layer reaching far past a 540 × 960 surface on every side.
-        var source = new Rectangle(0, 0, 1280, 1024);
+        var source = new Rectangle(0, 0, 1024, 768);
         var dest = new Rectangle(270, 480, 1300, 1100);
         var origin = new Vector2(650, 550);
         var tint = new RColor((byte)255, (byte)255, (byte)255, (byte)120);
