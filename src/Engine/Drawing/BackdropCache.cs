@@ -108,22 +108,49 @@ internal sealed class BackdropCache : IDisposable
     }
 
     /// <summary>
-    /// The index of the last of draws [0, <paramref name="end"/>) that replaces the whole surface, or -1 when none
-    /// does. A draw inside a clip replaces only the clip, and leaving out the clip's start before it would draw it
-    /// unclipped.
+    /// The index of the last of draws [0, <paramref name="end"/>) from which on opaque draws replace the whole
+    /// surface (one covering it, or bands across its width that join up, as two tiles of paper meeting in the
+    /// view), or -1 when there is none. A draw inside a clip replaces only the clip, and leaving out the clip's start
+    /// before it would draw it unclipped.
     /// </summary>
     internal static int LastCovering(List<TextureDraw> draws, int end, int width, int height)
     {
-        var last = -1;
+        // The last few bands are enough: a backdrop is a handful of tiles.
+        const int Kept = 8;
+        Span<int> bands = stackalloc int[Kept];
+        Span<float> tops = stackalloc float[Kept];
+        Span<float> bottoms = stackalloc float[Kept];
+        var count = 0;
         var clips = 0;
         for (var i = 0; i < end; i++)
         {
             var draw = draws[i];
             if (draw.IsClip) clips++;
             else if (draw.IsEndClip) clips = Math.Max(0, clips - 1);
-            else if (clips == 0 && draw.Covers(width, height)) last = i;
+            else if (clips == 0 && draw.SpansWidth(width, out var top, out var bottom) && bottom > top)
+            {
+                var slot = count % Kept;
+                (bands[slot], tops[slot], bottoms[slot]) = (i, top, bottom);
+                count++;
+            }
         }
-        return last;
+        // From the newest band back, until those taken so far join from the top edge to the bottom one.
+        var kept = Math.Min(count, Kept);
+        for (var taken = 1; taken <= kept; taken++)
+        {
+            var reach = 0f;
+            for (var grew = true; grew && reach < height;)
+            {
+                grew = false;
+                for (var k = 0; k < taken; k++)
+                {
+                    var slot = (count - 1 - k) % Kept;
+                    if (tops[slot] <= reach && bottoms[slot] > reach) { reach = bottoms[slot]; grew = true; }
+                }
+            }
+            if (reach >= height) return bands[(count - taken) % Kept];
+        }
+        return -1;
     }
 
     bool SizeIs(int width, int height) => hasTarget && target.Texture.Width == width && target.Texture.Height == height;

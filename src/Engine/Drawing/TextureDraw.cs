@@ -97,11 +97,20 @@ internal readonly struct TextureDraw(Sprite? sprite, Texture2D texture, Rectangl
     /// Whether this draw replaces every pixel of a <paramref name="width"/> × <paramref name="height"/> surface:
     /// opaque, not turned, and reaching past all four edges.
     /// </summary>
-    public bool Covers(int width, int height)
+    public bool Covers(int width, int height) => SpansWidth(width, out var top, out var bottom) && top <= 0f && bottom >= height;
+
+    /// <summary>
+    /// Whether this draw replaces every pixel of the rows from <paramref name="top"/> to <paramref name="bottom"/>
+    /// of a surface <paramref name="width"/> wide: opaque, not turned, and reaching past both side edges.
+    /// </summary>
+    public bool SpansWidth(int width, out float top, out float bottom)
     {
+        (top, bottom) = (0f, 0f);
         if (!opaque || kind != DrawKind.Texture || rotation != 0f) return false;
         float x0 = dest.X - origin.X, y0 = dest.Y - origin.Y;
-        return x0 <= 0f && y0 <= 0f && x0 + dest.Width >= width && y0 + dest.Height >= height;
+        if (x0 > 0f || x0 + dest.Width < width) return false;
+        (top, bottom) = (y0, y0 + dest.Height);
+        return true;
     }
 
     public void Issue()

@@ -105,11 +105,14 @@ public class BackdropCoveringTests
         { "covering only inside a clip", -1 },
         { "covering after a clip has ended", 3 },
         { "covering before a clip", 0 },
+        { "two tiles meeting in the view", 1 },
+        { "two tiles with a row between them", -1 },
+        { "a band a pixel short of the right edge", -1 },
     };
 
     [Theory]
     [MemberData(nameof(Frames))]
-    public void Only_an_opaque_unturned_draw_past_every_edge_hides_the_clear_and_the_draws_before_it(string frame, int expected)
+    public void Only_opaque_unturned_draws_reaching_every_pixel_hide_the_clear_and_the_draws_before_them(string frame, int expected)
     {
         var below = Draw(10, 10, 50, 50, opaque: false);
         List<TextureDraw> draws = frame switch
@@ -122,6 +125,9 @@ public class BackdropCoveringTests
             "covering only inside a clip" => [below, TextureDraw.Clip(new Rectangle(0, 0, 540, 480)), Draw(0, 0, 540, 960), TextureDraw.EndClip()],
             "covering after a clip has ended" => [TextureDraw.Clip(new Rectangle(0, 0, 540, 480)), below, TextureDraw.EndClip(), Draw(0, 0, 540, 960), below],
             "covering before a clip" => [Draw(0, 0, 540, 960), TextureDraw.Clip(new Rectangle(0, 0, 540, 480)), below, TextureDraw.EndClip()],
+            "two tiles meeting in the view" => [below, Draw(-20, -500, 600, 900), below, Draw(-20, 400, 600, 900)],
+            "two tiles with a row between them" => [below, Draw(-20, -500, 600, 900), Draw(-20, 401, 600, 900)],
+            "a band a pixel short of the right edge" => [Draw(0, 0, 540, 500), below, Draw(0, 500, 539, 460)],
             _ => [Draw(0, 0, 540, 960), below, Draw(-1, -1, 542, 962), below],
         };
 
