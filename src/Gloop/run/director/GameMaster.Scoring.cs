@@ -119,6 +119,20 @@ public sealed partial class GameMaster
 
     readonly List<PopTextController> popTextPool = new();
 
+    /// <summary>Pop texts copied with the run, put away: a run's first sticks show them instead of copying mid-climb (three or four may be up at once).</summary>
+    public const int PopTextsMadeWithTheRun = 4;
+
+    void PreparePopTexts()
+    {
+        if (popText is null) return;
+        for (var i = popTextPool.Count; i < PopTextsMadeWithTheRun; i++)
+        {
+            if (Instantiate(popText, Vector3.Zero, 0f).GetComponent<PopTextController>() is not { } pop) return;
+            pop.PutAway();
+            popTextPool.Add(pop);
+        }
+    }
+
     /// <summary>
     /// A floating text <paramref name="popTextSpawnVerticleOffset"/> world units above <paramref name="sourcePosition"/>.
     /// Faded texts are shown again rather than copied anew, so a long run does not make an object per stick.

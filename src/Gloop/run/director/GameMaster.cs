@@ -197,6 +197,7 @@ public sealed partial class GameMaster : Behaviour
     protected override void Start()
     {
         PrepareMilestones();
+        PreparePopTexts();
         SendGameStartTelemetry();
         if (Prefs.GetInt("TutorialEnd", 0) == 0) playerScore += 100;
     }

@@ -35,13 +35,19 @@ public sealed class PopTextController : Behaviour
         GameObject.SetActive(true);
     }
 
+    /// <summary>Hidden and finished, to be shown later: a copy made ahead of its first use.</summary>
+    public void PutAway()
+    {
+        Finished = true;
+        GameObject.SetActive(false);
+    }
+
     protected override void Update()
     {
         deathTimerSeconds -= Time.DeltaTime;
         if (deathTimerSeconds <= 0f)
         {
-            Finished = true;
-            GameObject.SetActive(false);
+            PutAway();
             return;
         }
         Transform.Position += new Vector3(0, riseSpeed * Time.DeltaTime, 0);

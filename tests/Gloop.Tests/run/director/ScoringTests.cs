@@ -189,4 +189,17 @@ public class ScoringTests
         Assert.Equal("SMASHED!", shown.displayText);
         Assert.Equal(life, shown.deathTimerSeconds);
     }
+    [Fact]
+    public void A_runs_first_pop_texts_are_shown_from_copies_made_with_the_run()
+    {
+        using var game = Settled();
+        // Whatever the run's start showed has faded (the character waits on its point meanwhile).
+        game.Step(120);
+        Assert.Empty(EngineObject.FindObjectsOfType<PopTextController>());
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < GameMaster.PopTextsMadeWithTheRun; i++)
+            game.Master.CreatePopText(new Vector3(i, 0f, 0f), 2f, "No Jump!", Color.Red);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(GameMaster.PopTextsMadeWithTheRun, EngineObject.FindObjectsOfType<PopTextController>().Count(p => p.displayText == "No Jump!"));
+    }
 }
