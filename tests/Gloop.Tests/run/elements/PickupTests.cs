@@ -193,11 +193,11 @@ public class PickupTests
         Hold(game, spots[1]);
         game.Step(92);
 
+        // Taken, its effect shown, and the pickup removed at the end of the frame.
         Hold(game, spots[2]);
         var before = GC.GetAllocatedBytesForCurrentThread();
-        game.Step(2);
+        game.Step(4);
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        game.Step();
         Assert.False(pickups[2].IsLive());
         Assert.True(effect.GameObject.ActiveSelf);
         Assert.Equal(spots[2], effect.Transform.Position);
