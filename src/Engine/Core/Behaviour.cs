@@ -40,6 +40,12 @@ public abstract class Behaviour : Component
     private protected GameRuntime? Runtime => hookRuntime;
 
     /// <summary>
+    /// What <see cref="Time.DeltaTime"/> gives inside this behaviour's hooks, read from the runtime running them
+    /// rather than looked up for the thread: for the hooks that hundreds of behaviours run every frame.
+    /// </summary>
+    protected float DeltaTime => hookRuntime is { } runtime ? runtime.Clock.FrameDeltaTime : Time.DeltaTime;
+
+    /// <summary>
     /// Leaves this behaviour's Update out of the frames, keeping its place in their order, until <see cref="WakeUpdate"/>
     /// or its next enable: for an Update that has nothing to do until the behaviour itself is told something. The
     /// pass then does not even touch it, which counts where hundreds of such behaviours wait.

@@ -16,6 +16,9 @@ public class ProcessModeTests : IDisposable
     {
         public int Updates, LateUpdates;
         public float SeenTime;
+        // What the behaviour's own DeltaTime gave beside Time's, in each hook.
+        public float OwnSeenTime;
+        public bool OwnTimeDiffered;
         public bool WaitedHalfASecond, Invoked;
 
         protected override void Start()
@@ -28,9 +31,16 @@ public class ProcessModeTests : IDisposable
         {
             Updates++;
             SeenTime += Time.DeltaTime;
+            OwnSeenTime += DeltaTime;
         }
 
-        protected override void LateUpdate() => LateUpdates++;
+        protected override void FixedUpdate() => OwnTimeDiffered |= DeltaTime != Time.DeltaTime;
+
+        protected override void LateUpdate()
+        {
+            LateUpdates++;
+            OwnTimeDiffered |= DeltaTime != Time.DeltaTime;
+        }
 
         IEnumerator Wait()
         {
@@ -77,6 +87,11 @@ public class ProcessModeTests : IDisposable
         host.StepFrames(5); // half a second of game time: the world carries on where it stopped
         Assert.Equal(6, world.Updates);
         Assert.Equal(0.6f, world.SeenTime, 3);
+        foreach (var ticker in new[] { menu, world, plain })
+        {
+            Assert.Equal(ticker.SeenTime, ticker.OwnSeenTime);
+            Assert.False(ticker.OwnTimeDiffered);
+        }
         Assert.True(world.WaitedHalfASecond);
         Assert.True(world.Invoked);
     }

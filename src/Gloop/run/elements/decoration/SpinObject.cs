@@ -13,5 +13,5 @@ public sealed class SpinObject : Behaviour
         if (randomSpeed) spinSpeed = Rng.Range(minSpeed, maxSpeed);
     }
 
-    protected override void Update() => Transform.Rotate(Time.DeltaTime * spinSpeed);
+    protected override void Update() => Transform.Rotate(DeltaTime * spinSpeed);
 }

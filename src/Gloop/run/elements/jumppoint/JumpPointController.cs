@@ -27,7 +27,7 @@ public sealed class JumpPointController : RunBehaviour
 
     protected override void Update()
     {
-        Transform.Rotate(spinSpeed * Time.DeltaTime);
+        Transform.Rotate(spinSpeed * DeltaTime);
         var player = Run?.Player;
         if (!hasBeenUsed || !player.IsLive()) return;
         if (Vector2.Distance(Transform.Position2D, player.Transform.Position2D) > RearmDistance) Rearm();
