@@ -13,7 +13,7 @@ public sealed partial class Sprite
     static Sprite? softDot;
 
     /// <summary>The default particle: a small dot with a wide soft edge. Shared; do not paint on it.</summary>
-    public static Sprite SoftDot => softDot ??= MakeSoftDot();
+    public static Sprite SoftDot => LazyInitializer.EnsureInitialized(ref softDot, static () => MakeSoftDot());
 
     static Sprite MakeSoftDot()
     {

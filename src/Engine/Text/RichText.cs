@@ -122,7 +122,7 @@ public static class RichText
 
         Scratch() => byChars = shared.GetAlternateLookup<ReadOnlySpan<char>>();
 
-        public static Scratch ForThread() => current ??= new Scratch();
+        public static Scratch ForThread() => LazyInitializer.EnsureInitialized(ref current, static () => new Scratch());
 
         public string Share(ReadOnlySpan<char> chars)
         {

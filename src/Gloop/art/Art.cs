@@ -5,7 +5,9 @@ using static InkPainter;
 /// <summary>
 /// The sprites several parts of the game share (the character, the backdrop, rings, sparks and shards),
 /// generated once on first use. Shapes are white masks tinted by their renderers, so one sprite serves every
-/// colour. A level element's own sprites are in its folder.
+/// colour. A level element's own sprites are in its folder. Every cache of art is filled through
+/// <see cref="LazyInitializer"/>: a worker painting ahead and the main thread may ask at once, and both must
+/// get the one sprite that was kept, or a sprite compared by reference would differ from itself.
 /// </summary>
 internal static class Art
 {
@@ -13,7 +15,7 @@ internal static class Art
 
     public static Sprite SoftDot => Sprite.SoftDot;
 
-    public static Sprite GloopBody => gloopBody ??= Named(InkShapes.InkBlob(160, 11, 0.07f, 0), "GloopBody");
+    public static Sprite GloopBody => LazyInitializer.EnsureInitialized(ref gloopBody, static () => Named(InkShapes.InkBlob(160, 11, 0.07f, 0), "GloopBody"));
 
     /// <summary>The window's icon: the Gloop itself, eyes and all.</summary>
     public static Sprite GameIcon
@@ -28,7 +30,7 @@ internal static class Art
     }
 
     /// <summary>Two eyes looking up the climb.</summary>
-    public static Sprite Eyes => eyes ??= MakeEyes();
+    public static Sprite Eyes => LazyInitializer.EnsureInitialized(ref eyes, static () => MakeEyes());
 
     static Sprite MakeEyes() => Paint("Eyes", 160, 80, s =>
     {
@@ -40,7 +42,7 @@ internal static class Art
         }
     });
 
-    public static Sprite AimArrow => aimArrow ??= MakeArrow();
+    public static Sprite AimArrow => LazyInitializer.EnsureInitialized(ref aimArrow, static () => MakeArrow());
 
     static Sprite MakeArrow()
     {
@@ -50,13 +52,13 @@ internal static class Art
         return s;
     }
 
-    public static Sprite Ring => ring ??= Named(Sprite.Ring(128, 14f, 2f), "Ring");
+    public static Sprite Ring => LazyInitializer.EnsureInitialized(ref ring, static () => Named(Sprite.Ring(128, 14f, 2f), "Ring"));
 
     // The full-screen layers are made at about the size they are drawn (some 48 pixels a unit) and drawn
     // without mip levels: each covers the whole view every frame, and that is where a software renderer spends.
-    public static Sprite Paper => paper ??= Backdrop(InkShapes.PaperTile(128, 7, 0.35f), "Paper");
+    public static Sprite Paper => LazyInitializer.EnsureInitialized(ref paper, static () => Backdrop(InkShapes.PaperTile(128, 7, 0.35f), "Paper"));
 
-    public static Sprite BlotField => blotField ??= Backdrop(InkShapes.BlotField(256, 21, 16, 5f, 23f), "BlotField");
+    public static Sprite BlotField => LazyInitializer.EnsureInitialized(ref blotField, static () => Backdrop(InkShapes.BlotField(256, 21, 16, 5f, 23f), "BlotField"));
 
     static Sprite Backdrop(Sprite s, string name)
     {
@@ -66,7 +68,7 @@ internal static class Art
     }
 
     /// <summary>Ink running down from the top of the view.</summary>
-    public static Sprite Drips => drips ??= MakeDrips();
+    public static Sprite Drips => LazyInitializer.EnsureInitialized(ref drips, static () => MakeDrips());
 
     static Sprite MakeDrips()
     {
@@ -89,16 +91,16 @@ internal static class Art
     }
 
     /// <summary>A four-pointed twinkle (white mask): pickups' shimmer and bursts, the skins' trails.</summary>
-    public static Sprite Spark => spark ??= Named(Sprite.Star(40, 4, 0.32f, 1.5f), "Spark");
+    public static Sprite Spark => LazyInitializer.EnsureInitialized(ref spark, static () => Named(Sprite.Star(40, 4, 0.32f, 1.5f), "Spark"));
 
     /// <summary>A shard of something broken (white mask).</summary>
-    public static Sprite Chunk => chunk ??= Named(Mask(40, 40, Polygon(new(6, 10), new(22, 4), new(36, 16), new(30, 34), new(12, 30)), 1.5f), "Chunk");
+    public static Sprite Chunk => LazyInitializer.EnsureInitialized(ref chunk, static () => Named(Mask(40, 40, Polygon(new(6, 10), new(22, 4), new(36, 16), new(30, 34), new(12, 30)), 1.5f), "Chunk"));
 
     /// <summary>A soft puff of smoke or dust (white mask).</summary>
-    public static Sprite SmokePuff => smokePuff ??= Named(Sprite.Glow(64, 1.4f), "SmokePuff");
+    public static Sprite SmokePuff => LazyInitializer.EnsureInitialized(ref smokePuff, static () => Named(Sprite.Glow(64, 1.4f), "SmokePuff"));
 
     /// <summary>The armour worn by the character: a bubble of steel-blue glass.</summary>
-    public static Sprite ArmourBubble => bubble ??= MakeBubble();
+    public static Sprite ArmourBubble => LazyInitializer.EnsureInitialized(ref bubble, static () => MakeBubble());
 
     static Sprite MakeBubble() => Paint("ArmourBubble", 200, 200, s =>
     {

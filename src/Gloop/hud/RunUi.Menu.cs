@@ -55,9 +55,12 @@ internal static partial class RunUi
         var label = UiKit.Label(button, caption, new TextStyle(42f, Palette.Background, Bold: true), name: "Label");
         var toggle = button.GameObject.AddComponent<PauseMenuBtn>();
         toggle.BG = bg;
-        toggle.EnableBGSprite = toggleOn ??= InkPainter.Named(Sprite.RoundedRect(300, 150, 75f), "ToggleOn");
-        var rim = InkPainter.RoundedBox(Vector2.Zero, new Vector2(146f, 71f), 71f);
-        toggle.DisableBGSprite = toggleOff ??= Sprite.FromDistance("ToggleOff", 300, 150, 1.5f, p => MathF.Abs(rim(p) + 5f) - 5f);
+        toggle.EnableBGSprite = LazyInitializer.EnsureInitialized(ref toggleOn, static () => InkPainter.Named(Sprite.RoundedRect(300, 150, 75f), "ToggleOn"));
+        toggle.DisableBGSprite = LazyInitializer.EnsureInitialized(ref toggleOff, static () =>
+        {
+            var rim = InkPainter.RoundedBox(Vector2.Zero, new Vector2(146f, 71f), 71f);
+            return Sprite.FromDistance("ToggleOff", 300, 150, 1.5f, p => MathF.Abs(rim(p) + 5f) - 5f);
+        });
         toggle.Caption = label;
         toggle.OnColor = Palette.Background;
         toggle.OffColor = UiPalette.Gold;
@@ -75,11 +78,11 @@ internal static partial class RunUi
         figure.OutlineColor = Palette.Background;
         var anim = holder.GameObject.AddComponent<Animator>();
         anim.UpdateMode = UpdateMode.UnscaledTime;
-        anim.Controller = countdownController ??= new AnimatorController()
+        anim.Controller = LazyInitializer.EnsureInitialized(ref countdownController, static () => new AnimatorController()
             .AddState("Idle", null)
             .AddState(global::ResumeCountdown.State, CountdownClip())
             .AddAnyStateTransition(global::ResumeCountdown.State, "countdown")
-            .AddExitTransition(global::ResumeCountdown.State, "Idle");
+            .AddExitTransition(global::ResumeCountdown.State, "Idle"));
         var countdown = holder.GameObject.AddComponent<global::ResumeCountdown>();
         countdown.Anim = anim;
         countdown.Figure = figure;
@@ -111,14 +114,14 @@ internal static partial class RunUi
         UiKit.Shape(root, Palette.Text.WithAlpha(0.85f), new Vector2(1200f, 8f), new Vector2(0f, -92f), name: "EdgeBottom");
         UiKit.Label(root, GameTexts.RedWallCallOut, TextStyle.Figure(84f, Palette.Text).Offset(new Vector2(5f, -5f)), TextAnchor.MiddleCenter, new Vector2(1040f, 180f), name: "Text");
         var anim = root.GameObject.AddComponent<Animator>();
-        anim.Controller = callOutController ??= new AnimatorController()
+        anim.Controller = LazyInitializer.EnsureInitialized(ref callOutController, static () => new AnimatorController()
             .AddState("Idle", null)
             .AddState("Show", AnimationClip.Create("Show", 2.2f).Smooth()
                 .Alpha((0f, 0f), (0.15f, 1f), (1.8f, 1f), (2.2f, 0f))
                 .OffsetX((0f, -900f), (0.25f, 0f), (1.8f, 0f), (2.2f, 300f))
                 .Scale((0f, 1f, 0.4f), (0.25f, 1f, 1.1f), (0.4f, 1f, 1f), (2.2f, 1f, 1f)).Build())
             .AddAnyStateTransition("Show", "show")
-            .AddExitTransition("Show", "Idle");
+            .AddExitTransition("Show", "Idle"));
         return anim;
     }
 }

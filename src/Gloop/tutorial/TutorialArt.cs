@@ -7,7 +7,7 @@ internal static class TutorialArt
     static Sprite? hand, block;
 
     /// <summary>A plain white square, for the flat fills of the demonstrations.</summary>
-    public static Sprite Block => block ??= MakeBlock();
+    public static Sprite Block => LazyInitializer.EnsureInitialized(ref block, static () => MakeBlock());
 
     static Sprite MakeBlock()
     {
@@ -18,7 +18,7 @@ internal static class TutorialArt
     }
 
     /// <summary>A white pointing hand, fingertip at the top centre (its pivot), for tinting.</summary>
-    public static Sprite Hand => hand ??= MakeHand();
+    public static Sprite Hand => LazyInitializer.EnsureInitialized(ref hand, static () => MakeHand());
 
     static Sprite MakeHand()
     {

@@ -23,7 +23,7 @@ internal static class UiScreens
             var drop = UiKit.Icon(blot, Art.GloopBody, new Vector2(size, size), new Vector2(MathF.Cos(angle) * 64f, MathF.Sin(angle) * 64f), "Drop");
             drop.Color = Color.Lerp(Palette.Accent, Palette.Sticky, i / 4f);
         }
-        UiKit.Clip(blot.GameObject, spin ??= AnimationClip.Create("Spin", 1.2f).Looping().Rotation((0f, 0f), (1.2f, -360f)).Build(), playAutomatically: true);
+        UiKit.Clip(blot.GameObject, LazyInitializer.EnsureInitialized(ref spin, static () => AnimationClip.Create("Spin", 1.2f).Looping().Rotation((0f, 0f), (1.2f, -360f)).Build()), playAutomatically: true);
         UiKit.Label(root, GameTexts.WaitCaption, TextStyle.Caption(48f), TextAnchor.MiddleCenter, new Vector2(800f, 90f), new Vector2(0f, -120f), "Caption");
         root.GameObject.SetActive(false);
         return root;
@@ -67,7 +67,7 @@ internal static class UiScreens
     static Button PageButton(UiParent parent, float x, float degrees, string name)
     {
         var button = UiKit.Button(parent, "", null, ButtonStyle.Secondary, new Vector2(150f, 110f), new Vector2(x, -610f), name);
-        var arrow = UiKit.Icon(button, pageArrow ??= Sprite.Triangle(64, 56), new Vector2(46f, 40f), name: "Arrow");
+        var arrow = UiKit.Icon(button, LazyInitializer.EnsureInitialized(ref pageArrow, static () => Sprite.Triangle(64, 56)), new Vector2(46f, 40f), name: "Arrow");
         arrow.Color = Palette.Text;
         arrow.Transform.LocalRotation = degrees;
         return button;

@@ -91,30 +91,30 @@ internal static class CustomizationArt
         _ = (LockedBackground, UnlockedBackground, ActiveBackground, Backing, BackingActive, Check, FeatureBand, Arrow);
     }
 
-    public static Sprite LockedBackground => locked ??= Background("LockedBg", UiPalette.Card, UiPalette.CardLine);
+    public static Sprite LockedBackground => LazyInitializer.EnsureInitialized(ref locked, static () => Background("LockedBg", UiPalette.Card, UiPalette.CardLine));
 
-    public static Sprite UnlockedBackground => unlocked ??= Background("UnlockedBg", Color.FromBytes(44, 36, 80), Palette.Accent);
+    public static Sprite UnlockedBackground => LazyInitializer.EnsureInitialized(ref unlocked, static () => Background("UnlockedBg", Color.FromBytes(44, 36, 80), Palette.Accent));
 
-    public static Sprite ActiveBackground => active ??= Background("ActiveBg", Color.FromBytes(30, 70, 76), Palette.Sticky);
+    public static Sprite ActiveBackground => LazyInitializer.EnsureInitialized(ref active, static () => Background("ActiveBg", Color.FromBytes(30, 70, 76), Palette.Sticky));
 
     /// <summary>The disc behind the item in the detail view, and its glowing form while the item is active.</summary>
-    public static Sprite Backing => backing ??= BackingDisc("Backing", Palette.Paper, UiPalette.CardLine);
+    public static Sprite Backing => LazyInitializer.EnsureInitialized(ref backing, static () => BackingDisc("Backing", Palette.Paper, UiPalette.CardLine));
 
-    public static Sprite BackingActive => backingActive ??= BackingDisc("BackingActive", Color.FromBytes(26, 74, 80), Palette.Sticky);
+    public static Sprite BackingActive => LazyInitializer.EnsureInitialized(ref backingActive, static () => BackingDisc("BackingActive", Color.FromBytes(26, 74, 80), Palette.Sticky));
 
     /// <summary>A tick for the active mark (white mask).</summary>
-    public static Sprite Check => check ??= Paint("Check", 64, 64, s => Layer(s, Stroke(9f, new(12, 34), new(27, 18), new(53, 48)), Color.White, 2f));
+    public static Sprite Check => LazyInitializer.EnsureInitialized(ref check, static () => Paint("Check", 64, 64, s => Layer(s, Stroke(9f, new(12, 34), new(27, 18), new(53, 48)), Color.White, 2f)));
 
     /// <summary>The band behind a feature line (white mask): lit along its top edge, so mirrored lines alternate light and shade.</summary>
-    public static Sprite FeatureBand => featureBand ??= Paint("FeatureBand", 512, 64, s =>
+    public static Sprite FeatureBand => LazyInitializer.EnsureInitialized(ref featureBand, static () => Paint("FeatureBand", 512, 64, s =>
     {
         var band = RoundedBox(new(256, 32), new(248, 26), 26);
         Layer(s, band, Color.White.WithAlpha(0.75f), 2f);
         Layer(s, Intersect(band, p => 46f - p.Y), Color.White, 2f);
-    });
+    }));
 
     /// <summary>A chevron pointing right (white mask); mirrored for "previous".</summary>
-    public static Sprite Arrow => arrow ??= Paint("Chevron", 64, 96, s => Layer(s, Stroke(12f, new(18, 14), new(46, 48), new(18, 82)), Color.White, 2f));
+    public static Sprite Arrow => LazyInitializer.EnsureInitialized(ref arrow, static () => Paint("Chevron", 64, 96, s => Layer(s, Stroke(12f, new(18, 14), new(46, 48), new(18, 82)), Color.White, 2f)));
 
     static Sprite Background(string name, Color face, Color edge) => Paint(name, 128, 128, s =>
     {

@@ -88,12 +88,12 @@ internal static class CustomizationDetailPanel
     }
 
     /// <summary>The purchase button shaking its head: the trigger "no".</summary>
-    static AnimatorController Refusal => refusal ??= new AnimatorController()
+    static AnimatorController Refusal => LazyInitializer.EnsureInitialized(ref refusal, static () => new AnimatorController()
         .AddState("Idle", null)
         .AddState("No", AnimationClip.Create("No", 0.4f).Smooth()
             .OffsetX((0f, 0f), (0.06f, -26f), (0.14f, 24f), (0.22f, -16f), (0.3f, 10f), (0.4f, 0f)).Build())
         .AddAnyStateTransition("No", "no")
-        .AddExitTransition("No", "Idle");
+        .AddExitTransition("No", "Idle"));
 
     static AnimatorController? refusal;
 }

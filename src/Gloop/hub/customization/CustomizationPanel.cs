@@ -164,9 +164,9 @@ internal static class CustomizationPanel
     }
 
     /// <summary>The skin's preview in the detail view: a little fling hop, squash and settle, round and round.</summary>
-    static AnimationClip Preview => preview ??= AnimationClip.Create("Preview", 1.6f).Looping().Smooth()
+    static AnimationClip Preview => LazyInitializer.EnsureInitialized(ref preview, static () => AnimationClip.Create("Preview", 1.6f).Looping().Smooth()
         .OffsetY((0f, 0f), (0.35f, 60f), (0.7f, 0f), (1.6f, 0f))
-        .Scale((0f, 1f), (0.1f, 1.08f), (0.7f, 1f), (0.78f, 0.92f), (0.95f, 1f), (1.6f, 1f)).Build();
+        .Scale((0f, 1f), (0.1f, 1.08f), (0.7f, 1f), (0.78f, 0.92f), (0.95f, 1f), (1.6f, 1f)).Build());
 
     static AnimationClip? preview;
 }

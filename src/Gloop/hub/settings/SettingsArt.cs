@@ -11,10 +11,10 @@ internal static class SettingsArt
     /// <summary>Paints the four switches (ahead of the hub's build, on a worker).</summary>
     public static void PaintAll() => _ = (MusicOn, MusicOff, SoundOn, SoundOff);
 
-    public static Sprite MusicOn => musicOn ??= Switch("MusicOn", Note, on: true);
-    public static Sprite MusicOff => musicOff ??= Switch("MusicOff", Note, on: false);
-    public static Sprite SoundOn => soundOn ??= Switch("SoundOn", Speaker, on: true);
-    public static Sprite SoundOff => soundOff ??= Switch("SoundOff", Speaker, on: false);
+    public static Sprite MusicOn => LazyInitializer.EnsureInitialized(ref musicOn, static () => Switch("MusicOn", Note, on: true));
+    public static Sprite MusicOff => LazyInitializer.EnsureInitialized(ref musicOff, static () => Switch("MusicOff", Note, on: false));
+    public static Sprite SoundOn => LazyInitializer.EnsureInitialized(ref soundOn, static () => Switch("SoundOn", Speaker, on: true));
+    public static Sprite SoundOff => LazyInitializer.EnsureInitialized(ref soundOff, static () => Switch("SoundOff", Speaker, on: false));
 
     static Sprite Switch(string name, Func<Vector2, float> symbol, bool on) => Paint(name, Side, Side, s =>
     {

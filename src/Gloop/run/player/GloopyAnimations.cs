@@ -9,7 +9,7 @@ internal static class GloopyAnimations
 {
     static AnimatorController? controller;
 
-    public static AnimatorController Controller => controller ??= new AnimatorController()
+    public static AnimatorController Controller => LazyInitializer.EnsureInitialized(ref controller, static () => new AnimatorController()
         .AddState("Idle", AnimationClip.Create("Idle", 1.6f).Looping().Smooth()
             .Scale((0f, 1f, 1f), (0.8f, 1.05f, 0.95f), (1.6f, 1f, 1f)).Build())
         .AddState("Jump", AnimationClip.Create("Jump", 0.3f).Smooth()
@@ -20,5 +20,5 @@ internal static class GloopyAnimations
         .AddAnyStateTransition("Jump", "jump")
         .AddAnyStateTransition("Idle", "idle", canTransitionToSelf: false)
         .AddAnyStateTransition("Splash", "splash")
-        .AddExitTransition("Splash", "Idle");
+        .AddExitTransition("Splash", "Idle"));
 }

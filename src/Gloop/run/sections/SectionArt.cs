@@ -10,7 +10,7 @@ internal static class SectionArt
     static Sprite? margin;
 
     /// <summary>A plain white square, tinted and stretched: the solid ink beyond the margins.</summary>
-    public static Sprite Solid => solid ??= MakeSolid();
+    public static Sprite Solid => LazyInitializer.EnsureInitialized(ref solid, static () => MakeSolid());
 
     static Sprite MakeSolid()
     {
@@ -20,10 +20,16 @@ internal static class SectionArt
     }
 
     /// <summary>One of four big splashes of ink behind a section's elements, white, for the section's tier to tint.</summary>
-    public static Sprite Splat(int index) => splats[index & 3] ??= Named(InkShapes.InkBlob(256, 101 + (index & 3) * 17, 0.22f, 7), "Splat");
+    public static Sprite Splat(int index)
+    {
+        var i = index & 3;
+        return Volatile.Read(ref splats[i]) ?? Interlocked.CompareExchange(ref splats[i], MakeSplat(i), null) ?? splats[i]!;
+    }
+
+    static Sprite MakeSplat(int i) => Named(InkShapes.InkBlob(256, 101 + i * 17, 0.22f, 7), "Splat");
 
     /// <summary>The ink margin at the left edge of every section, repeating seamlessly upwards; mirrored on the right.</summary>
-    public static Sprite Margin => margin ??= MakeMargin();
+    public static Sprite Margin => LazyInitializer.EnsureInitialized(ref margin, static () => MakeMargin());
 
     /// <summary>Where the margin's ink ends on average, as a share of its width from the outer side.</summary>
     public const float MarginEdge = 58f / 96f;

@@ -10,7 +10,7 @@ internal static class ArmourArt
     static Sprite? shield;
 
     /// <summary>A steel shield with a star.</summary>
-    public static Sprite Shield => shield ??= Paint("Shield", 144, 160, s =>
+    public static Sprite Shield => LazyInitializer.EnsureInitialized(ref shield, static () => Paint("Shield", 144, 160, s =>
     {
         var outline = Union(RoundedBox(new(72, 112), new(60, 38), 16), Polygon(new(12, 112), new(132, 112), new(126, 64), new(72, 6), new(18, 64)));
         var face = Grow(outline, -9);
@@ -19,5 +19,5 @@ internal static class ArmourArt
         Layer(s, Intersect(face, p => p.X - 72), Palette.SteelBright.WithAlpha(0.45f), 2f);
         s.Stamp(Sprite.Star(60, 5, 0.45f, 2f), 42, 58, Color.White);
         Shine(s, new(44, 130), new(16, 6), 0.6f);
-    });
+    }));
 }

@@ -8,14 +8,14 @@ internal static class BreakableBlockArt
     static Sprite? breakableBlock;
 
     /// <summary>A slab of cracked stone that looks ready to give.</summary>
-    public static Sprite BreakableBlock => breakableBlock ??= Paint("BreakableBlock", 240, 80, s =>
+    public static Sprite BreakableBlock => LazyInitializer.EnsureInitialized(ref breakableBlock, static () => Paint("BreakableBlock", 240, 80, s =>
     {
         Layer(s, RoundedBox(new(120, 40), new(117, 37), 10), Palette.StoneDeep, 2f);
         Layer(s, RoundedBox(new(120, 42), new(109, 29), 7), Palette.Stone, 2f);
         Layer(s, RoundedBox(new(120, 64), new(100, 3), 3), Palette.StoneBright.WithAlpha(0.7f), 2f);
         // The cracks, one polyline each.
         foreach (var (width, crack) in Cracks) Layer(s, Stroke(width, crack), Palette.StoneDeep, 1.5f);
-    });
+    }));
 
     static readonly (float Width, Vector2[] Points)[] Cracks =
     [

@@ -14,7 +14,7 @@ internal static class PickupParts
     static Sprite? glow;
 
     /// <summary>A halo behind a pickup, tinted by its renderer.</summary>
-    public static Sprite Glow => glow ??= InkPainter.Named(Sprite.Glow(128, 2.2f), "PickupGlow");
+    public static Sprite Glow => LazyInitializer.EnsureInitialized(ref glow, static () => InkPainter.Named(Sprite.Glow(128, 2.2f), "PickupGlow"));
 
     /// <summary>The slow shimmer around an available pickup, in its colour (<see cref="ParticlePreset.Fading"/>).</summary>
     public static readonly ParticlePreset Shimmer = new()

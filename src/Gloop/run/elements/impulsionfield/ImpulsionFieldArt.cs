@@ -8,7 +8,7 @@ internal static class ImpulsionFieldArt
     static Sprite? fieldDisc, fieldRing;
 
     /// <summary>The pool: a soft disc with faint rings.</summary>
-    public static Sprite FieldDisc => fieldDisc ??= MakeFieldDisc();
+    public static Sprite FieldDisc => LazyInitializer.EnsureInitialized(ref fieldDisc, static () => MakeFieldDisc());
 
     static Sprite MakeFieldDisc() => Paint("FieldDisc", 256, 256, s =>
     {
@@ -19,5 +19,5 @@ internal static class ImpulsionFieldArt
     });
 
     /// <summary>The countdown ring, shrinking and tinted as time runs out.</summary>
-    public static Sprite FieldRing => fieldRing ??= Named(Sprite.Ring(256, 16f, 2f), "FieldRing");
+    public static Sprite FieldRing => LazyInitializer.EnsureInitialized(ref fieldRing, static () => Named(Sprite.Ring(256, 16f, 2f), "FieldRing"));
 }

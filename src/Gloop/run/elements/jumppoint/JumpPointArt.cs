@@ -6,7 +6,7 @@ internal static class JumpPointArt
     static Sprite? stickyPoint, flyThroughPoint;
 
     /// <summary>A sticky point: a thick ring around a blot, like a drop of glue.</summary>
-    public static Sprite StickyPoint => stickyPoint ??= MakeSticky();
+    public static Sprite StickyPoint => LazyInitializer.EnsureInitialized(ref stickyPoint, static () => MakeSticky());
 
     static Sprite MakeSticky()
     {
@@ -22,7 +22,7 @@ internal static class JumpPointArt
     }
 
     /// <summary>A fly-through point: a ring of beads, open in the middle.</summary>
-    public static Sprite FlyThroughPoint => flyThroughPoint ??= MakeFlyThrough();
+    public static Sprite FlyThroughPoint => LazyInitializer.EnsureInitialized(ref flyThroughPoint, static () => MakeFlyThrough());
 
     static Sprite MakeFlyThrough() => InkPainter.Paint("FlyThroughPoint", 160, 160, s =>
     {

@@ -11,7 +11,7 @@ internal static class RedWallArt
     static Sprite? waveCrest, waveBody, drop, switchOn, switchOff, warnRing, warnDisc, warnArrow, warnMark;
 
     /// <summary>The crest of the red wall: a rolling wave, seamless across, to scroll sideways.</summary>
-    public static Sprite WaveCrest => waveCrest ??= MakeWaveCrest();
+    public static Sprite WaveCrest => LazyInitializer.EnsureInitialized(ref waveCrest, static () => MakeWaveCrest());
 
     static Sprite MakeWaveCrest()
     {
@@ -35,16 +35,16 @@ internal static class RedWallArt
     }
 
     /// <summary>The deep body under the crest: plain ink going darker downwards.</summary>
-    public static Sprite WaveBody => waveBody ??= Named(Sprite.VerticalGradient(4, 64, Palette.RedInk, Palette.RedInkDeep), "RedWaveBody");
+    public static Sprite WaveBody => LazyInitializer.EnsureInitialized(ref waveBody, static () => Named(Sprite.VerticalGradient(4, 64, Palette.RedInk, Palette.RedInkDeep), "RedWaveBody"));
 
     /// <summary>A drop of red ink, white, for the wave's spray to tint.</summary>
-    public static Sprite InkDrop => drop ??= Named(Mask(48, 64, Drop(new Vector2(24, 22), 16, new Vector2(24, 60))), "InkDrop");
+    public static Sprite InkDrop => LazyInitializer.EnsureInitialized(ref drop, static () => Named(Mask(48, 64, Drop(new Vector2(24, 22), 16, new Vector2(24, 60))), "InkDrop"));
 
     /// <summary>A switch that will start the red wall: a red token with a rising arrow.</summary>
-    public static Sprite SwitchOn => switchOn ??= MakeSwitch(true);
+    public static Sprite SwitchOn => LazyInitializer.EnsureInitialized(ref switchOn, static () => MakeSwitch(true));
 
     /// <summary>A switch that will stop the red wall: a calm token with a pause mark.</summary>
-    public static Sprite SwitchOff => switchOff ??= MakeSwitch(false);
+    public static Sprite SwitchOff => LazyInitializer.EnsureInitialized(ref switchOff, static () => MakeSwitch(false));
 
     static Sprite MakeSwitch(bool on) => Paint(on ? "WhiteoutOn" : "WhiteoutOff", 160, 160, s =>
     {
@@ -66,12 +66,12 @@ internal static class RedWallArt
         Shine(s, new(54, 120), new(16, 8), 0.5f);
     });
 
-    public static Sprite WarningRing => warnRing ??= Named(Sprite.Ring(128, 14f, 2f), "WarningRing");
+    public static Sprite WarningRing => LazyInitializer.EnsureInitialized(ref warnRing, static () => Named(Sprite.Ring(128, 14f, 2f), "WarningRing"));
 
-    public static Sprite WarningDisc => warnDisc ??= Named(Sprite.Circle(128, 2f), "WarningDisc");
+    public static Sprite WarningDisc => LazyInitializer.EnsureInitialized(ref warnDisc, static () => Named(Sprite.Circle(128, 2f), "WarningDisc"));
 
-    public static Sprite WarningArrow => warnArrow ??= Named(Sprite.Arrow(64, 80, 0.55f, 0.36f, 2f), "WarningArrow");
+    public static Sprite WarningArrow => LazyInitializer.EnsureInitialized(ref warnArrow, static () => Named(Sprite.Arrow(64, 80, 0.55f, 0.36f, 2f), "WarningArrow"));
 
     /// <summary>An exclamation mark, white.</summary>
-    public static Sprite WarningMark => warnMark ??= Named(Mask(32, 96, Union(RoundedBox(new(16, 58), new(8, 30), 7), Circle(new(16, 12), 9))), "WarningMark");
+    public static Sprite WarningMark => LazyInitializer.EnsureInitialized(ref warnMark, static () => Named(Mask(32, 96, Union(RoundedBox(new(16, 58), new(8, 30), 7), Circle(new(16, 12), 9))), "WarningMark"));
 }

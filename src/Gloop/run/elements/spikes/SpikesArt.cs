@@ -6,5 +6,5 @@ internal static class SpikesArt
 {
     static Sprite? spikes;
 
-    public static Sprite Spikes => spikes ??= Named(InkShapes.Spikes(192, 14, 0.6f, 5, 2f), "Spikes");
+    public static Sprite Spikes => LazyInitializer.EnsureInitialized(ref spikes, static () => Named(InkShapes.Spikes(192, 14, 0.6f, 5, 2f), "Spikes"));
 }

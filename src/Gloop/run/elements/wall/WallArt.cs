@@ -10,12 +10,12 @@ internal static class WallArt
     static Sprite? wallBar;
 
     /// <summary>A thick stroke of ink with a lit rim: inner walls and ledges, stretched to their size.</summary>
-    public static Sprite WallBar => wallBar ??= Paint("WallBar", 256, 64, s =>
+    public static Sprite WallBar => LazyInitializer.EnsureInitialized(ref wallBar, static () => Paint("WallBar", 256, 64, s =>
     {
         var box = RoundedBox(new(128, 32), new(124, 28), 18);
         Layer(s, box, Palette.WallInk, 2f);
         Layer(s, Grow(box, -5), LedgeFace, 2f);
         Layer(s, RoundedBox(new(128, 44), new(110, 4), 4), LedgeRim.WithAlpha(0.85f), 2f);
         Layer(s, RoundedBox(new(128, 18), new(112, 3), 3), Palette.WallInk.WithAlpha(0.5f), 2f);
-    });
+    }));
 }

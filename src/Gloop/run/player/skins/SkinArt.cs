@@ -14,12 +14,12 @@ internal static class SkinArt
 
     static Sprite? ink, unicorn, flaming, lavaDrop;
 
-    public static Sprite InkBody => ink ??= MakeInk();
+    public static Sprite InkBody => LazyInitializer.EnsureInitialized(ref ink, static () => MakeInk());
 
     static Sprite MakeInk()
         => Paint("InkBody", Side, Side, s => PaintBlob(s, 0, Palette.Ink.WithAlpha(1f) * new Color(0.55f, 0.55f, 0.6f), Palette.Ink, Palette.InkShine));
 
-    public static Sprite UnicornBody => unicorn ??= MakeUnicorn();
+    public static Sprite UnicornBody => LazyInitializer.EnsureInitialized(ref unicorn, static () => MakeUnicorn());
 
     static Sprite MakeUnicorn() => Tall("UnicornBody", s =>
     {
@@ -35,7 +35,7 @@ internal static class SkinArt
         Layer(s, Circle(new(146, 84), 10), Color.FromBytes(160, 232, 255), 2f);
     });
 
-    public static Sprite FlamingBody => flaming ??= MakeFlaming();
+    public static Sprite FlamingBody => LazyInitializer.EnsureInitialized(ref flaming, static () => MakeFlaming());
 
     static Sprite MakeFlaming() => Tall("FlamingBody", s =>
     {
@@ -51,7 +51,7 @@ internal static class SkinArt
     });
 
     /// <summary>A drip of lava (white mask).</summary>
-    public static Sprite LavaDrop => lavaDrop ??= MakeLavaDrop();
+    public static Sprite LavaDrop => LazyInitializer.EnsureInitialized(ref lavaDrop, static () => MakeLavaDrop());
 
     static Sprite MakeLavaDrop()
     {
