@@ -28,8 +28,8 @@ internal readonly struct TextureDraw(Sprite? sprite, Texture2D texture, Rectangl
 
     enum DrawKind : byte { Texture, Corners, Clip, EndClip, Triangles, Vertex, EndTriangles }
 
-    TextureDraw(uint texture, Vector2 a, Vector2 b, Vector2 c, Vector2 d, Vector4 uvAB, Vector4 uvCD, RColor tint)
-        : this(null, new Texture2D { Id = texture }, new Rectangle(c.X, c.Y, d.X, d.Y), new Rectangle(a.X, a.Y, b.X, b.Y),
+    TextureDraw(Sprite? picture, uint texture, Vector2 a, Vector2 b, Vector2 c, Vector2 d, Vector4 uvAB, Vector4 uvCD, RColor tint)
+        : this(picture, new Texture2D { Id = texture }, new Rectangle(c.X, c.Y, d.X, d.Y), new Rectangle(a.X, a.Y, b.X, b.Y),
             Vector2.Zero, 0f, tint, opaque: false)
     {
         this.uvAB = uvAB;
@@ -59,10 +59,13 @@ internal readonly struct TextureDraw(Sprite? sprite, Texture2D texture, Rectangl
     TextureDraw(Sprite? sprite, Texture2D texture, Rectangle source, Rectangle dest, Vector2 origin, float rotation,
         RColor tint, bool opaque, DrawKind kind) : this(sprite, texture, source, dest, origin, rotation, tint, opaque) => this.kind = kind;
 
-    /// <summary>A quad given by its screen corners <paramref name="a"/>-<paramref name="d"/> and their texture coordinates.</summary>
+    /// <summary>
+    /// A quad given by its screen corners <paramref name="a"/>-<paramref name="d"/> and their texture coordinates;
+    /// <paramref name="picture"/>, when the texture is a sprite's, so a change of its pixels tells the quad apart.
+    /// </summary>
     public static TextureDraw Corners(uint texture, Vector2 a, Vector2 b, Vector2 c, Vector2 d,
-        Vector2 ta, Vector2 tb, Vector2 tc, Vector2 td, RColor tint)
-        => new(texture, a, b, c, d, new Vector4(ta.X, ta.Y, tb.X, tb.Y), new Vector4(tc.X, tc.Y, td.X, td.Y), tint);
+        Vector2 ta, Vector2 tb, Vector2 tc, Vector2 td, RColor tint, Sprite? picture = null)
+        => new(picture, texture, a, b, c, d, new Vector4(ta.X, ta.Y, tb.X, tb.Y), new Vector4(tc.X, tc.Y, td.X, td.Y), tint);
 
     /// <summary>The texels drawn (a textured quad).</summary>
     internal Rectangle Source => source;

@@ -13,14 +13,18 @@ internal static class PrimitiveBatch
 {
     const int Quads = 0x0007;
 
-    /// <summary>A textured quad; corners in drawing order around the shape, texture 0 for a plain colour (the library's white texture).</summary>
+    /// <summary>
+    /// A textured quad; corners in drawing order around the shape, texture 0 for a plain colour (the library's white
+    /// texture). <paramref name="picture"/> is the sprite the texture shows, if any, so a written-down quad
+    /// changes with its pixels.
+    /// </summary>
     public static void Quad(uint texture, Vector2 a, Vector2 b, Vector2 c, Vector2 d,
-        Vector2 ta, Vector2 tb, Vector2 tc, Vector2 td, Color color)
+        Vector2 ta, Vector2 tb, Vector2 tc, Vector2 td, Color color, Sprite? picture = null)
     {
         var (r, g, bl, al) = color.ToBytes();
         if (al == 0) return;
         var tint = new RColor(r, g, bl, al);
-        if (SpriteDrawing.Recording is { } list) list.Add(TextureDraw.Corners(texture, a, b, c, d, ta, tb, tc, td, tint));
+        if (SpriteDrawing.Recording is { } list) list.Add(TextureDraw.Corners(texture, a, b, c, d, ta, tb, tc, td, tint, picture));
         else Emit(texture, a, b, c, d, ta, tb, tc, td, tint);
     }
 
@@ -48,8 +52,11 @@ internal static class PrimitiveBatch
     public static void Quad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, Color color)
         => Quad(0, a, b, c, d, Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero, color);
 
-    /// <summary>A convex polygon as a fan around its first point; <paramref name="uv"/> may be empty for a plain colour.</summary>
-    public static void Fan(uint texture, ReadOnlySpan<Vector2> points, ReadOnlySpan<Vector2> uv, Color color)
+    /// <summary>
+    /// A convex polygon as a fan around its first point; <paramref name="uv"/> may be empty for a plain colour.
+    /// <paramref name="picture"/> is the sprite the texture shows, if any.
+    /// </summary>
+    public static void Fan(uint texture, ReadOnlySpan<Vector2> points, ReadOnlySpan<Vector2> uv, Color color, Sprite? picture = null)
     {
         if (points.Length < 3) return;
         var (r, g, b, a) = color.ToBytes();
@@ -64,7 +71,8 @@ internal static class PrimitiveBatch
             {
                 var (j, k) = Cross(points[0], points[i], points[i + 1]) > 0 ? (i + 1, i) : (i, i + 1);
                 list.Add(TextureDraw.Corners(id, points[0], points[j], points[k], points[k],
-                    textured ? uv[0] : default, textured ? uv[j] : default, textured ? uv[k] : default, textured ? uv[k] : default, tint));
+                    textured ? uv[0] : default, textured ? uv[j] : default, textured ? uv[k] : default, textured ? uv[k] : default, tint,
+                    textured ? picture : null));
             }
             return;
         }

@@ -82,7 +82,7 @@ public sealed class Image : Graphic
         var sprite = ActiveSprite;
         if (sprite is null)
         {
-            var plain = new DrawSink(paint, color, 0, default);
+            var plain = new DrawSink(paint, color, 0, default, null);
             Tessellate(paint.Rect, PixelsPerUnit(paint), ref plain);
             return;
         }
@@ -93,7 +93,7 @@ public sealed class Image : Graphic
             return;
         }
         var rect = PreserveAspect ? FitAspect(paint.Rect, sprite.Width / (float)sprite.Height) : paint.Rect;
-        var textured = new DrawSink(paint, color, texture, rect);
+        var textured = new DrawSink(paint, color, texture, rect, sprite);
         Tessellate(rect, PixelsPerUnit(paint), ref textured);
     }
 
@@ -140,7 +140,7 @@ public sealed class Image : Graphic
                     paint.Map(new Vector2(xs[i + 1], ys[j])), paint.Map(new Vector2(xs[i + 1], ys[j + 1])),
                     new Vector2(us[i], vs[j + 1]), new Vector2(us[i], vs[j]),
                     new Vector2(us[i + 1], vs[j]), new Vector2(us[i + 1], vs[j + 1]),
-                    color);
+                    color, sprite);
             }
         }
     }
@@ -205,7 +205,7 @@ public sealed class Image : Graphic
     }
 
     /// <summary>Draws polygons, textured across <paramref name="pictureRect"/> when a texture is given.</summary>
-    readonly struct DrawSink(UiPaint paint, Color color, uint texture, UiRect pictureRect) : IPolygonSink
+    readonly struct DrawSink(UiPaint paint, Color color, uint texture, UiRect pictureRect, Sprite? picture) : IPolygonSink
     {
         public void Add(ReadOnlySpan<Vector2> polygon)
         {
@@ -223,7 +223,7 @@ public sealed class Image : Graphic
                 var p = polygon[i];
                 uv[i] = new Vector2((p.X - pictureRect.X) / pictureRect.Width, 1f - (p.Y - pictureRect.Y) / pictureRect.Height);
             }
-            PrimitiveBatch.Fan(texture, screen, uv, color);
+            PrimitiveBatch.Fan(texture, screen, uv, color, picture);
         }
     }
 }

@@ -218,6 +218,33 @@ public class BackdropWorldTests
         Assert.Equal((BackdropStep.Make, held), Step(history, changed));
     }
 
+    [Fact]
+    public void A_pictures_quad_stops_being_copied_when_the_pictures_pixels_change()
+    {
+        var picture = new Sprite(64, 64);
+        List<TextureDraw> Frame()
+        {
+            var draws = Backdrop();
+            SpriteDrawing.Recording = draws;
+            try
+            {
+                PrimitiveBatch.Quad(12, new(0, 0), new(0, 10), new(10, 10), new(10, 0),
+                    new(0, 0), new(0, 1), new(1, 1), new(1, 0), Color.White, picture);
+            }
+            finally { SpriteDrawing.Recording = null; }
+            return draws;
+        }
+        var history = new BackdropHistory();
+        Step(history, Frame());
+        Step(history, Frame());
+        Assert.Equal((BackdropStep.Copy, 2), Step(history, Frame()));
+
+        picture.SetPixel(1, 1, Color32.From(Color.White));
+
+        // The same texture and corners, but other pixels: only the backdrop before it stays in the image.
+        Assert.Equal((BackdropStep.Make, 1), Step(history, Frame()));
+    }
+
     // A still world, the HUD, a panel's dimming and card, then a clipped demonstration whose dot moves.
     static List<TextureDraw> UnderPanel(float dotX)
     {
