@@ -325,7 +325,9 @@ public sealed class ParticleSystem : Renderer, IDeferredUpdate
         replaying = true;
         try
         {
-            for (var frame = steadyFrom + 1; frame <= last; frame++)
+            var frame = steadyFrom + 1;
+            if (lives is not null && playing) frame = ReplayInRegisters(times, frame, last);
+            for (; frame <= last; frame++)
             {
                 if (steadySkipsPaused && times.Paused(frame)) continue;
                 var dt = useUnscaledTime || steadyOnRealTime ? times.Unscaled(frame) : times.Delta(frame);
@@ -336,6 +338,66 @@ public sealed class ParticleSystem : Renderer, IDeferredUpdate
         }
         finally { replaying = false; }
         steadyFrom = last;
+    }
+
+    /// <summary>
+    /// The frames of <see cref="Replay"/> from <paramref name="frame"/> to <paramref name="last"/> with the ages, the
+    /// count and the cycle's sums held in locals: most frames only age the particles and add to the cycle, and a
+    /// replay is thousands of them for one emitter. A frame that emits or ends a cycle runs the emission on the
+    /// fields as ever. Gives the next frame still to replay (past <paramref name="last"/> when all are).
+    /// </summary>
+    int ReplayInRegisters(FrameTimes times, int frame, int last)
+    {
+        var l = lives!;
+        var n = count;
+        var cycle = cycleTime;
+        var debt = emitDebt;
+        var cycleLength = duration;
+        var rate = MathF.Max(0f, EmissionRate);
+        var skipsPaused = steadySkipsPaused;
+        var onRealTime = useUnscaledTime || steadyOnRealTime;
+        for (; frame <= last; frame++)
+        {
+            if (skipsPaused && times.Paused(frame)) continue;
+            var dt = onRealTime ? times.Unscaled(frame) : times.Delta(frame);
+            if (!(dt >= 0f)) continue;
+            // Age's sums and swaps.
+            for (var i = 0; i < 2 * n; i += 2)
+            {
+                var age = l[i] + dt;
+                if (age >= l[i + 1])
+                {
+                    var end = 2 * --n;
+                    l[i] = l[end];
+                    l[i + 1] = l[end + 1];
+                    i -= 2;
+                }
+                else l[i] = age;
+            }
+            // RunEmission's first round, which is the whole of it when nothing is due and the cycle goes on.
+            var step = MathF.Min(dt, cycleLength - cycle);
+            var nextCycle = cycle + step;
+            var nextDebt = debt + rate * step;
+            var due = (int)nextDebt;
+            if (due <= 0 && nextCycle < cycleLength)
+            {
+                cycle = nextCycle;
+                debt = nextDebt - due;
+                continue;
+            }
+            count = n;
+            cycleTime = cycle;
+            emitDebt = debt;
+            RunEmission(dt, default);
+            if (lives != l || !playing) return frame + 1;
+            n = count;
+            cycle = cycleTime;
+            debt = emitDebt;
+        }
+        count = n;
+        cycleTime = cycle;
+        emitDebt = debt;
+        return frame;
     }
 
     /// <summary>Advances the particles and the emission by <paramref name="deltaTime"/> seconds.</summary>

@@ -202,6 +202,11 @@ public class NothingDrawnTests : IDisposable
         var emitter = Looping("emitter", 5, holder.Transform);
         var unscaled = Looping("unscaled", 6, holder.Transform);
         unscaled.UseUnscaledTime = true;
+        // Full most of the time: its emission is held back by the count it has reached, frame by frame.
+        var crowded = Looping("crowded", 7, holder.Transform);
+        crowded.MaxParticles = 4;
+        crowded.EmissionRate = 40f;
+        crowded.StartLifetime = new FloatRange(0.1f, 1.5f);
         var after = new GameObject("after").AddComponent<Peek>();
         before.Emitter = emitter;
         after.Emitter = unscaled;
@@ -213,6 +218,7 @@ public class NothingDrawnTests : IDisposable
             host.StepFrames(frames);
             counts.Add(emitter.ParticleCount);
             counts.Add(unscaled.ParticleCount);
+            counts.Add(crowded.ParticleCount);
         }
         Look(30);
         Look(1);
@@ -244,6 +250,7 @@ public class NothingDrawnTests : IDisposable
     {
         var drawn = LeftAlone(nothingDrawn: false);
         Assert.Contains(drawn, c => c > 5);
+        Assert.Contains(drawn, c => c == 4);
         Assert.Equal(drawn, LeftAlone(nothingDrawn: true));
     }
 }
