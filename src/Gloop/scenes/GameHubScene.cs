@@ -138,6 +138,6 @@ internal static class GameHubScene
     static (Sprite Body, Color Ink) WornSkin()
     {
         var skin = SkinCatalog.For(AccountManager.Instance?._Data.ActiveVanity);
-        return (skin.Body(), skin.HubSplat);
+        return (skin.Body(), skin.Splat);
     }
 }

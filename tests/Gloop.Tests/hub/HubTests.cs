@@ -95,7 +95,7 @@ public class HubTests
     [InlineData("unicorn", "unicorn")]
     [InlineData("flaming", "flaming")]
     [InlineData("no-such-skin", "default")]
-    public void The_hub_Gloop_wears_the_body_and_eyes_of_the_character_a_run_gives_the_worn_skin(string worn, string character)
+    public void The_hub_Gloop_wears_the_body_eyes_and_splat_of_the_character_a_run_gives_the_worn_skin(string worn, string character)
     {
         using var game = new GameHarness(loadMainLevel: false);
         AccountManager.Instance!._Data.ActiveVanity = worn;
@@ -103,6 +103,7 @@ public class HubTests
         var hub = GameObject.Find("HubGloop")!.Transform;
         var hubBody = hub.Find("Body")!.GetComponent<SpriteRenderer>()!;
         var hubEyes = hub.Find("Eyeballs")!.GetComponent<SpriteRenderer>()!;
+        var hubSplat = hub.GetComponent<GloopTravel>()!.inkSplat!;
 
         game.Host.Runtime.Scenes.LoadImmediate(GameScenes.MainLevel);
         var template = game.Master.PlayerPrefabs.Single(p => p.ID == character).prefab!.Transform.Find("Visuals")!.Find("Anim")!;
@@ -112,6 +113,8 @@ public class HubTests
         Assert.Equal(body.Size, hubBody.Size);
         Assert.Equal((eyes.Sprite, eyes.Size, eyes.Transform.LocalPosition), (hubEyes.Sprite, hubEyes.Size, hubEyes.Transform.LocalPosition));
         Assert.Equal((body.SortingOrder, eyes.SortingOrder), (hubBody.SortingOrder, hubEyes.SortingOrder));
+        var splat = game.Master.PlayerPrefabs.Single(p => p.ID == character).prefab!.GetComponentInChildren<PlayerController>(true)!.inkSplat!;
+        Assert.Equal((splat.StartColor, splat.EndColor), (hubSplat.StartColor, hubSplat.EndColor));
     }
 
     [Fact]

@@ -22,7 +22,7 @@ internal static class PlayerTemplates
         var all = new List<PlayerPrefab>();
         foreach (var skin in SkinCatalog.All)
         {
-            var prefab = skin.Template();
+            var prefab = skin.Template(skin);
             var player = prefab.GetComponent<PlayerController>()!;
             player.ApplySettings(offline.Skin(skin.Id));
             player.run = run;

@@ -8,15 +8,15 @@ internal static class SkinCatalog
 {
     /// <param name="Id">The skin's id in the vanity records.</param>
     /// <param name="Body">Its body, painted on first use.</param>
-    /// <param name="HubSplat">The ink of the hub Gloop's splat when it wears the skin.</param>
-    /// <param name="Template">Builds the character of a run.</param>
-    public sealed record Skin(string Id, Func<Sprite> Body, Color HubSplat, Func<GameObject> Template);
+    /// <param name="Splat">The ink of its splats, in a run and in the hub.</param>
+    /// <param name="Template">Builds the character of a run wearing it.</param>
+    public sealed record Skin(string Id, Func<Sprite> Body, Color Splat, Func<Skin, GameObject> Template);
 
     public static readonly IReadOnlyList<Skin> All =
     [
-        new("default", static () => SkinArt.InkBody, Palette.Ink, static () => PlayerTemplates.Build("Gloop", SkinArt.InkBody, Palette.Ink, false, false)),
-        new("unicorn", static () => SkinArt.UnicornBody, Palette.Sticky, SkinTemplates.Unicorn),
-        new("flaming", static () => SkinArt.FlamingBody, Palette.Danger, SkinTemplates.Flaming),
+        new("default", static () => SkinArt.InkBody, Palette.Ink, static skin => PlayerTemplates.Build("Gloop", skin.Body(), skin.Splat, false, false)),
+        new("unicorn", static () => SkinArt.UnicornBody, Palette.Bounce, SkinTemplates.Unicorn),
+        new("flaming", static () => SkinArt.FlamingBody, Palette.Lava, SkinTemplates.Flaming),
     ];
 
     /// <summary>The plain ink Gloop, worn without a skin and standing in for an id the game has no art for.</summary>

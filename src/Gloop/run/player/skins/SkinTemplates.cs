@@ -9,9 +9,9 @@ internal static class SkinTemplates
     /// <summary>Speed at which the flaming skin stops dripping lava and starts to smoke.</summary>
     public const float FlamingSmokeSpeed = 9f;
 
-    public static GameObject Unicorn()
+    public static GameObject Unicorn(SkinCatalog.Skin skin)
     {
-        var root = PlayerTemplates.Build("UnicornGloop", SkinArt.UnicornBody, Palette.Bounce, unicorn: true, flaming: false);
+        var root = PlayerTemplates.Build("UnicornGloop", skin.Body(), skin.Splat, unicorn: true, flaming: false);
         Body(root).AddComponent<PlayerUnicornSpriteRenderer>();
         var trail = SceneKit.Child(root, "Trail");
         SkinEffects.Twinkles.Fading(Color.FromBytes(255, 150, 230)).ApplyTo(trail.AddComponent<ParticleSystem>());
@@ -22,9 +22,9 @@ internal static class SkinTemplates
         return root;
     }
 
-    public static GameObject Flaming()
+    public static GameObject Flaming(SkinCatalog.Skin skin)
     {
-        var root = PlayerTemplates.Build("FlamingGloop", SkinArt.FlamingBody, Palette.Lava, unicorn: false, flaming: true);
+        var root = PlayerTemplates.Build("FlamingGloop", skin.Body(), skin.Splat, unicorn: false, flaming: true);
         Body(root).AddComponent<PlayerFlamingSpriteRenderer>();
         var lava = SceneKit.Child(root, "Lava");
         var lavaEmitter = lava.AddComponent<ParticleSystem>();
