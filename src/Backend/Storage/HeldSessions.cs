@@ -75,26 +75,48 @@ internal sealed class HeldSessions
             return false;
         }
 
-        // A flush that took it before it was removed is either done or holds the gate until its
-        // commit; one that starts from now on no longer sees it.
-        await _flushing.WaitAsync().ConfigureAwait(false);
-        _flushing.Release();
+        await AfterFlushInProgressAsync().ConfigureAwait(false);
         return true;
     }
 
-    public void ReleasePlayer(string playerId) => RemoveWhere(held => held.PlayerId == playerId);
+    /// <summary>
+    /// Forgets a player's held sessions (the account is deleted). As with <see cref="RevokeAsync"/>, when any
+    /// was held this returns only once no flush is still writing them, so the caller's delete comes after.
+    /// </summary>
+    /// <returns>Whether any session was held.</returns>
+    public async Task<bool> ReleasePlayerAsync(string playerId)
+    {
+        if (RemoveWhere(held => held.PlayerId == playerId) == 0)
+        {
+            return false;
+        }
+
+        await AfterFlushInProgressAsync().ConfigureAwait(false);
+        return true;
+    }
 
     public void DropExpired(DateTimeOffset now) => RemoveWhere(held => held.Session.ExpiresAt <= now);
 
-    private void RemoveWhere(Func<HeldSession, bool> predicate)
+    // A flush that took a session before it was removed is either done or holds the gate until its
+    // commit; one that starts from now on no longer sees it.
+    private async Task AfterFlushInProgressAsync()
     {
+        await _flushing.WaitAsync().ConfigureAwait(false);
+        _flushing.Release();
+    }
+
+    private int RemoveWhere(Func<HeldSession, bool> predicate)
+    {
+        var removed = 0;
         foreach (var (hash, held) in _sessions)
         {
-            if (predicate(held))
+            if (predicate(held) && _sessions.TryRemove(hash, out _))
             {
-                _sessions.TryRemove(hash, out _);
+                removed++;
             }
         }
+
+        return removed;
     }
 }
 

@@ -294,14 +294,15 @@ public sealed class PostgresBackendStore : IBackendStore
 
     public async Task<bool> MarkPlayerDeletedAsync(string playerId, DateTimeOffset now, CancellationToken ct = default)
     {
+        // Held sessions go first, so a flush that already took one cannot write it back after the delete.
+        var held = await _held.ReleasePlayerAsync(playerId).ConfigureAwait(false);
         var changed = await WriteAsync(async (c, tx, ct) =>
         {
             var changed = await ExecuteAsync(c, tx, "UPDATE players SET deleted_at = @now WHERE player_id = @id;", ct,
                 Big("now", Ms(now)), Text("id", playerId)).ConfigureAwait(false);
             await ExecuteAsync(c, tx, "DELETE FROM sessions WHERE player_id = @id;", ct, Text("id", playerId)).ConfigureAwait(false);
             return changed > 0;
-        }, ct).ConfigureAwait(false);
-        _held.ReleasePlayer(playerId);
+        }, held ? CancellationToken.None : ct).ConfigureAwait(false);
         return changed;
     }
 

@@ -302,14 +302,15 @@ public sealed class SqliteBackendStore : IBackendStore
 
     public async Task<bool> MarkPlayerDeletedAsync(string playerId, DateTimeOffset now, CancellationToken ct = default)
     {
+        // Held sessions go first, so a flush that already took one cannot write it back after the delete.
+        var held = await _held.ReleasePlayerAsync(playerId).ConfigureAwait(false);
         var changed = await WriteAsync((c, tx) =>
         {
             var changed = Execute(c, tx, "UPDATE players SET deleted_at = $now WHERE player_id = $id;",
                 ("$now", Ms(now)), ("$id", playerId));
             Execute(c, tx, "DELETE FROM sessions WHERE player_id = $id;", ("$id", playerId));
             return changed > 0;
-        }, ct).ConfigureAwait(false);
-        _held.ReleasePlayer(playerId);
+        }, held ? CancellationToken.None : ct).ConfigureAwait(false);
         return changed;
     }
 
