@@ -107,6 +107,10 @@ internal static class PostgresSchema
             PRIMARY KEY (player_id, request_id)
         );
         """,
+        """
+        -- The periodic prune forgets request ids by age; without this it read the whole table each time.
+        CREATE INDEX consume_requests_by_age ON consume_requests(created_at);
+        """,
     ];
 
     public static int LatestVersion => Migrations.Length;

@@ -98,6 +98,10 @@ internal static class SqliteSchema
             PRIMARY KEY (player_id, request_id)
         ) WITHOUT ROWID;
         """,
+        """
+        -- The periodic prune forgets request ids by age; without this it read the whole table each time.
+        CREATE INDEX consume_requests_by_age ON consume_requests(created_at);
+        """,
     ];
 
     public static int LatestVersion => Migrations.Length;
