@@ -27,11 +27,11 @@ public sealed class PlayerEventTests
         services.Log.ConsoleEnabled = false;
         var sent = new List<WritePlayerEventRequest>();
         using var all = new CountdownEvent(3 * values.Length);
-        var outbox = new EventOutbox(request =>
+        var outbox = new EventOutbox(new RequestOutbox(services.Log), request =>
         {
             lock (sent) sent.Add(request);
             all.Signal();
-        }, AnalyticsManager.FlingRequest, AnalyticsManager.Request, services.Log);
+        }, AnalyticsManager.FlingRequest, AnalyticsManager.Request, () => { });
 
         for (var round = 0; round < 3; round++)
             for (var i = 0; i < values.Length; i++)
@@ -41,6 +41,29 @@ public sealed class PlayerEventTests
         var expected = Enumerable.Range(0, 3 * values.Length).Select(n => AnalyticsManager.Request("Event" + n, values[n % values.Length]));
         lock (sent)
             Assert.Equal(expected.Select(r => (r.EventName, r.Body.ToJsonString())), sent.Select(r => (r.EventName, r.Body.ToJsonString())));
+    }
+
+    [Fact]
+    public void An_event_that_cannot_be_built_is_counted_as_dropped_and_the_next_one_still_goes_out()
+    {
+        var services = new EngineServices();
+        services.Log.ConsoleEnabled = false;
+        var sent = new List<string>();
+        var dropped = 0;
+        using var done = new CountdownEvent(2);
+        var outbox = new EventOutbox(new RequestOutbox(services.Log), request =>
+        {
+            lock (sent) sent.Add(request.EventName!);
+            done.Signal();
+        }, AnalyticsManager.FlingRequest, (id, param) => id == "Bad" ? throw new FormatException("no") : AnalyticsManager.Request(id, param),
+            () => { Interlocked.Increment(ref dropped); done.Signal(); });
+
+        Assert.True(outbox.TryPostEvent("Bad", null));
+        Assert.True(outbox.TryPostEvent("Good", null));
+
+        Assert.True(done.Wait(TimeSpan.FromSeconds(10)));
+        Assert.Equal(1, Volatile.Read(ref dropped));
+        lock (sent) Assert.Equal(["Good"], sent);
     }
 
     [Fact]

@@ -23,12 +23,8 @@ public sealed class ClientTransport : IBackendTransport
         this.ready = ready;
         onEventError = OnEventError;
         requests = new RequestOutbox(Engine.EngineServices.Current.Log);
-        events = new EventOutbox(SendEvent, report =>
-        {
-            var request = AnalyticsManager.FlingRequest(report);
-            if (request is null) Interlocked.Decrement(ref inFlight);
-            return request;
-        }, AnalyticsManager.Request, Engine.EngineServices.Current.Log);
+        events = new EventOutbox(requests, SendEvent, AnalyticsManager.FlingRequest, AnalyticsManager.Request,
+            () => Interlocked.Decrement(ref inFlight));
     }
 
     public bool IsReady => ready;
@@ -67,7 +63,7 @@ public sealed class ClientTransport : IBackendTransport
     /// <summary>Main thread: a fire-and-forget request was refused because the session has ended.</summary>
     public Action? SessionEnded { get; set; }
 
-    /// <summary>Queued for the events' worker, which sends them in order; counted in flight from now.</summary>
+    /// <summary>Queued for the events' outbox, which sends them in order; counted in flight from now.</summary>
     public void WritePlayerEvent(WritePlayerEventRequest request)
     {
         Interlocked.Increment(ref inFlight);

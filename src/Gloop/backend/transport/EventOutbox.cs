@@ -4,9 +4,10 @@ namespace Tally;
 
 /// <summary>
 /// Player events on their way to the client library, handed over by the main thread and sent, in the order
-/// they were handed over, by a worker thread of their own. Building a request and starting its HTTP exchange
-/// took about a kilobyte of garbage and a slice of the frame at every fling; the main thread now only copies
-/// a fling report into a kept one, or hands over an event's id and value (or a request it built), and wakes the worker.
+/// they were handed over, by the transport's <see cref="RequestOutbox"/>. Building a request and starting its
+/// HTTP exchange took about a kilobyte of garbage and a slice of the frame at every fling; the main thread now
+/// only copies a fling report into a kept one, or hands over an event's id and value (or a request it built).
+/// The events wait in a kept ring, and the outbox is handed one kept delegate per event, so a post makes nothing.
 /// </summary>
 internal sealed class EventOutbox
 {
@@ -26,22 +27,26 @@ internal sealed class EventOutbox
     readonly Action<WritePlayerEventRequest> send;
     readonly Func<FlingData, WritePlayerEventRequest?> flingRequest;
     readonly Func<string, object?, WritePlayerEventRequest> eventRequest;
-    readonly Engine.LogSink log;
+    readonly Action dropped;
+    readonly RequestOutbox starts;
+    readonly Action startNext;
     int head;
     int count;
-    Thread? worker;
 
-    /// <param name="send">Runs on the worker: sends one request.</param>
-    /// <param name="flingRequest">Runs on the worker: the request of a fling report, or null when it cannot be written.</param>
-    /// <param name="eventRequest">Runs on the worker: the request of an event from its id and its value.</param>
-    /// <param name="log">Where a failure on the worker is written: the game's log, taken on its own thread.</param>
-    public EventOutbox(Action<WritePlayerEventRequest> send, Func<FlingData, WritePlayerEventRequest?> flingRequest,
-        Func<string, object?, WritePlayerEventRequest> eventRequest, Engine.LogSink log)
+    /// <param name="starts">Runs the sends, in order, off the main thread; it logs a send that throws.</param>
+    /// <param name="send">Off the main thread: sends one request.</param>
+    /// <param name="flingRequest">Off the main thread: the request of a fling report, or null when it cannot be written.</param>
+    /// <param name="eventRequest">Off the main thread: the request of an event from its id and its value.</param>
+    /// <param name="dropped">Off the main thread: an event handed over will not be sent (no request, or a fault building it).</param>
+    public EventOutbox(RequestOutbox starts, Action<WritePlayerEventRequest> send, Func<FlingData, WritePlayerEventRequest?> flingRequest,
+        Func<string, object?, WritePlayerEventRequest> eventRequest, Action dropped)
     {
+        this.starts = starts;
         this.send = send;
         this.flingRequest = flingRequest;
         this.eventRequest = eventRequest;
-        this.log = log;
+        this.dropped = dropped;
+        startNext = StartNext;
         for (var i = 0; i < Capacity; i++) spareReports.Push(new FlingData());
     }
 
@@ -79,45 +84,40 @@ internal sealed class EventOutbox
             if (count == Capacity) return false;
             ring[(head + count) % Capacity] = item;
             count++;
-            if (worker is null)
-            {
-                worker = new Thread(Run) { IsBackground = true, Name = "Player events" };
-                worker.Start();
-            }
-            else Monitor.Pulse(gate);
         }
+        starts.Post(startNext);
         return true;
     }
 
-    void Run()
+    // One run per event posted, in the order posted: each takes the oldest event waiting.
+    void StartNext()
     {
-        while (true)
+        Item item;
+        lock (gate)
         {
-            Item item;
-            lock (gate)
+            if (count == 0) return;
+            item = ring[head];
+            ring[head] = default;
+            head = (head + 1) % Capacity;
+            count--;
+        }
+        try
+        {
+            var request = item.Request;
+            if (item.EventId is { } id) request = eventRequest(id, item.EventParam);
+            if (item.Fling is { } fling)
             {
-                while (count == 0) Monitor.Wait(gate);
-                item = ring[head];
-                ring[head] = default;
-                head = (head + 1) % Capacity;
-                count--;
+                request = flingRequest(fling);
+                lock (gate) spareReports.Push(fling);
             }
-            try
-            {
-                var request = item.Request;
-                if (item.EventId is { } id) request = eventRequest(id, item.EventParam);
-                if (item.Fling is { } fling)
-                {
-                    request = flingRequest(fling);
-                    lock (gate) spareReports.Push(fling);
-                }
-                if (request is not null) send(request);
-            }
-            catch (Exception e)
-            {
-                // The worker outlives a bad event; the event itself is lost, as a failed send is.
-                log.Exception(e);
-            }
+            if (request is not null) send(request);
+            else dropped();
+        }
+        catch
+        {
+            // The event is lost, as a failed send is; the outbox logs why.
+            dropped();
+            throw;
         }
     }
 }
