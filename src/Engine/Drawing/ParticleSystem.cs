@@ -635,6 +635,9 @@ public sealed class ParticleSystem : Renderer, IDeferredUpdate
         particles = null;
         lives = null;
         count = 0;
+        // Nothing is left to catch up: a destroy still tells the dead emitter its frames changed, and a replay
+        // then would take a buffer from the pool for ever.
+        steady = false;
     }
 
     /// <summary>

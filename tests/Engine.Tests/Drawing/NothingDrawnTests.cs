@@ -190,6 +190,24 @@ public class NothingDrawnTests : IDisposable
         return ps;
     }
 
+    [Fact]
+    public void A_resting_emitter_destroyed_gives_its_buffer_to_the_next_emitter_and_replays_nothing()
+    {
+        Presentation.NothingDrawn = true;
+        var section = new GameObject("section");
+        var resting = Looping("resting", 5, section.Transform);
+        host.StepFrames(600);
+
+        EngineObject.Destroy(resting.GameObject);
+        host.Step();
+        var fresh = Looping("fresh", 6);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        fresh.Simulate(1f / 60f);
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, resting.ParticleCount);
+    }
+
     static List<int> LeftAlone(bool nothingDrawn)
     {
         Presentation.NothingDrawn = nothingDrawn;
